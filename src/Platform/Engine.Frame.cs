@@ -1,0 +1,139 @@
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>
+    /// Runs one frame: input, main-thread work, fixed physics steps, start hooks, the per-frame pass,
+    /// routines and timed calls, the late pass, drawing, then removals and a requested scene load.
+    /// </summary>
+    /// <param name="unscaledDeltaSeconds">Seconds of real time since the last frame.</param>
+    public void RunFrame(float unscaledDeltaSeconds)
+    {
+        Engine? outer = t_current;
+        t_current = this;
+        try
+        {
+            Clock.BeginFrame(unscaledDeltaSeconds);
+            Backend?.PollInput(this);
+            Input.BeginFrame(Clock.UnscaledDeltaTime);
+            DrainMainThread();
+            RunPhysicsSteps();
+            Components.RunStarts();
+            Components.RunFrame();
+            Routines.Run();
+            Components.RunLateFrame();
+            Backend?.Draw(this);
+            EndFrame();
+        }
+        finally
+        {
+            t_current = outer;
+        }
+    }
+
+    private void DrainMainThread()
+    {
+        // Only what was queued before this frame began; work queued by work waits a frame.
+        int count = _mainThread.Count;
+        while (count-- > 0 && _mainThread.TryDequeue(out Action? work))
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception error)
+            {
+                Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");
+            }
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        int steps = 0;
+        while (Clock.Accumulator >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
+        {
+            Clock.Accumulator -= Clock.FixedStep;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Components.RunPhysicsStep();
+                Physics.Step(Clock.FixedStep);
+                Physics.DeliverEvents();
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+            Clock.Steps++;
+            steps++;
+        }
+        if (Clock.Accumulator >= Clock.FixedStep)
+        {
+            // Too far behind: drop the backlog rather than spiral.
+            Clock.Accumulator = 0;
+        }
+    }
+
+    private void EndFrame()
+    {
+        // A removal hook may remove more objects; keep going until none are left.
+        while (_removals.Count > 0)
+        {
+            SceneObject[] batch = [.. _removals];
+            _removals.Clear();
+            foreach (SceneObject obj in batch)
+            {
+                RemoveNow(obj);
+            }
+        }
+        Components.EndFrame();
+        Scenes.EndFrame();
+        Preferences.SaveIfDirty();
+    }
+
+    /// <summary>Retires an object tree at once: hooks first, then it leaves the hierarchy and the scene.</summary>
+    internal void RemoveNow(SceneObject obj)
+    {
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+        RetireRecursive(obj);
+        MarkRemovedRecursive(obj);
+        if (obj.Parent is not null)
+        {
+            obj.Transform.DetachFromParent();
+        }
+        else
+        {
+            Scenes.DetachRoot(obj);
+        }
+    }
+
+    private void RetireRecursive(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Components.Retire(components[i]);
+        }
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            RetireRecursive(children[i].Object);
+        }
+    }
+
+    private static void MarkRemovedRecursive(SceneObject obj)
+    {
+        obj.MarkRemoved();
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            MarkRemovedRecursive(children[i].Object);
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections.Concurrent;
+using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Messaging;
+using Tiltstrike.Platform.Net;
+using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Storage;
+using Tiltstrike.Platform.Timing;
+
+namespace Tiltstrike.Platform;
+
+/// <summary>
+/// One running game: clock, scenes, physics, input, preferences, log and services. Nothing is static, so
+/// several engines (parallel tests) never share state.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? t_current;
+
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly List<SceneObject> _removals = [];
+    private readonly Dictionary<Type, object> _services = [];
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Log = new Log(options.EchoLog);
+        if (options.DataFolder is not null)
+        {
+            Log.WriteToFile(Path.Combine(options.DataFolder, DataFolder.LogFile));
+        }
+        Catalog = new ComponentCatalog();
+        foreach (System.Reflection.Assembly assembly in options.ComponentAssemblies)
+        {
+            Catalog.Register(assembly);
+        }
+        Preferences = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, DataFolder.PreferencesFile), Log);
+        Random = new Random(options.Seed);
+        Network = new Reachability { ForcedOffline = options.ForceOffline };
+        var operations = new OperationCache();
+        Messages = new Messenger(Log, operations);
+        Routines = new RoutineRunner(Clock, Log, operations);
+        Components = new ComponentRegistry(Log);
+        Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
+    }
+
+    /// <summary>The engine running the current frame on this thread, for the few types that must be reached without an object.</summary>
+    public static Engine? Current => t_current;
+
+    public EngineOptions Options { get; }
+
+    public Clock Clock { get; } = new();
+
+    public Log Log { get; }
+
+    public InputState Input { get; } = new();
+
+    public PreferenceStore Preferences { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public PhysicsWorld Physics { get; } = new();
+
+    public Reachability Network { get; }
+
+    /// <summary>The seeded random source; game code draws from nothing else.</summary>
+    public Random Random { get; }
+
+    public ComponentCatalog Catalog { get; }
+
+    /// <summary>The window, when there is one.</summary>
+    public IFrameBackend? Backend { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Online as far as the game can tell (see <see cref="Reachability"/>).</summary>
+    public bool IsOnline => Network.IsOnline(Clock.RealTimePrecise);
+
+    internal Messenger Messages { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    internal ComponentRegistry Components { get; }
+
+    /// <summary>Calls an operation bound by name with an optional text argument; false when the component has none that fits.</summary>
+    public bool CallOperation(Component target, string operation, string? argument) => Messages.Operations.CallWithText(target, operation, argument);
+
+    /// <summary>Asks the application to close after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
+    public void Post(Action work) => _mainThread.Enqueue(work);
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>Removes an object and its descendants at the end of the frame; until then it still exists.</summary>
+    public void Remove(SceneObject obj)
+    {
+        if (obj.IsRemoved || obj.IsRemovalPending)
+        {
+            return;
+        }
+        obj.IsRemovalPending = true;
+        _removals.Add(obj);
+    }
+
+    public void Dispose()
+    {
+        Preferences.SaveIfDirty();
+        Log.Dispose();
+    }
+}

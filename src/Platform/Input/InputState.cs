@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Tiltstrike.Platform.Input;
+
+/// <summary>
+/// What the player is doing this frame. The window backend (or a test) writes held states and readings;
+/// at the start of each frame the engine derives pressed and released edges and smooths the named axes.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Axis units per second at which a smoothed axis follows its raw value.</summary>
+    public const float AxisSensitivity = 3f;
+
+    public const int JoystickButtonCount = 20;
+
+    private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _keys = new bool[s_keyCount];
+    private readonly bool[] _keysBefore = new bool[s_keyCount];
+    private readonly bool[] _keysPressed = new bool[s_keyCount];
+    private readonly bool[] _keysReleased = new bool[s_keyCount];
+    private readonly Edges _mouse = new(3);
+    private readonly Edges _joystick = new(JoystickButtonCount);
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
+    private readonly List<Touch> _touches = [];
+    private bool _back;
+    private bool _backBefore;
+
+    /// <summary>Pointer position in window pixels from the top left.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Pointer movement this frame in pixels (relative motion while the pointer is locked).</summary>
+    public Vector2 PointerDelta { get; set; }
+
+    /// <summary>Wheel movement this frame, in notches.</summary>
+    public float Scroll { get; set; }
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Device acceleration in g; at rest and held flat it reads (0, 0, -1).</summary>
+    public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
+
+    /// <summary>Whether the game wants the pointer hidden and locked; the backend applies it.</summary>
+    public bool PointerLocked { get; set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public string TypedText { get; set; } = "";
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>True in the frame the back key (Escape on the desktop) went down.</summary>
+    public bool BackPressed { get; private set; }
+
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+
+    public bool IsHeld(Key key) => _keys[(int)key];
+
+    public bool WasPressed(Key key) => _keysPressed[(int)key];
+
+    public bool WasReleased(Key key) => _keysReleased[(int)key];
+
+    public void SetMouseButton(MouseButton button, bool held) => _mouse.Set((int)button, held);
+
+    public bool IsMouseHeld(MouseButton button) => _mouse.Held((int)button);
+
+    public bool WasMousePressed(MouseButton button) => _mouse.Pressed((int)button);
+
+    public bool WasMouseReleased(MouseButton button) => _mouse.Released((int)button);
+
+    /// <summary>Joystick button <paramref name="index"/> (0 based, as the device numbers them).</summary>
+    public void SetJoystickButton(int index, bool held)
+    {
+        if (index >= 0 && index < JoystickButtonCount)
+        {
+            _joystick.Set(index, held);
+        }
+    }
+
+    public bool IsJoystickHeld(int index) => index >= 0 && index < JoystickButtonCount && _joystick.Held(index);
+
+    public bool WasJoystickPressed(int index) => index >= 0 && index < JoystickButtonCount && _joystick.Pressed(index);
+
+    public void SetBack(bool held) => _back = held;
+
+    /// <summary>Sets a named button ("Fire2", "Fire3") as held or not.</summary>
+    public void SetButton(string name, bool held) => Button(name).Held = held;
+
+    public bool IsButtonHeld(string name) => _buttons.TryGetValue(name, out ButtonState? b) && b.Held;
+
+    public bool WasButtonPressed(string name) => _buttons.TryGetValue(name, out ButtonState? b) && b.Pressed;
+
+    public bool WasButtonReleased(string name) => _buttons.TryGetValue(name, out ButtonState? b) && b.Released;
+
+    /// <summary>Sets the raw value of a named axis, -1 to 1.</summary>
+    public void SetAxis(string name, float raw) => Axis(name).Raw = float.IsFinite(raw) ? Math.Clamp(raw, -1f, 1f) : 0f;
+
+    /// <summary>The axis as the devices give it, -1 to 1.</summary>
+    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out AxisState? a) ? a.Raw : 0f;
+
+    /// <summary>The axis eased toward its raw value, snapping through 0 when it reverses.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out AxisState? a) ? a.Smoothed : 0f;
+
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    public void ClearTouches() => _touches.Clear();
+
+    public void AddTouch(Touch touch) => _touches.Add(touch);
+
+    /// <summary>Start of frame: edges from the held states, and the smoothed axes advanced by real time.</summary>
+    internal void BeginFrame(float unscaledDelta)
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keysPressed[i] = _keys[i] && !_keysBefore[i];
+            _keysReleased[i] = !_keys[i] && _keysBefore[i];
+            _keysBefore[i] = _keys[i];
+        }
+        _mouse.Advance();
+        _joystick.Advance();
+        BackPressed = _back && !_backBefore;
+        _backBefore = _back;
+        foreach (ButtonState button in _buttons.Values)
+        {
+            button.Advance();
+        }
+        float step = AxisSensitivity * unscaledDelta;
+        foreach (AxisState axis in _axes.Values)
+        {
+            axis.Advance(step);
+        }
+    }
+
+    private ButtonState Button(string name)
+    {
+        if (!_buttons.TryGetValue(name, out ButtonState? button))
+        {
+            button = new ButtonState();
+            _buttons[name] = button;
+        }
+        return button;
+    }
+
+    private AxisState Axis(string name)
+    {
+        if (!_axes.TryGetValue(name, out AxisState? axis))
+        {
+            axis = new AxisState();
+            _axes[name] = axis;
+        }
+        return axis;
+    }
+
+    private sealed class ButtonState
+    {
+        private bool _before;
+
+        public bool Held { get; set; }
+        public bool Pressed { get; private set; }
+        public bool Released { get; private set; }
+
+        public void Advance()
+        {
+            Pressed = Held && !_before;
+            Released = !Held && _before;
+            _before = Held;
+        }
+    }
+
+    private sealed class AxisState
+    {
+        public float Raw { get; set; }
+        public float Smoothed { get; private set; }
+
+        public void Advance(float step)
+        {
+            if (Raw != 0f && Smoothed != 0f && MathF.Sign(Raw) != MathF.Sign(Smoothed))
+            {
+                Smoothed = 0f;
+            }
+            Smoothed = Smoothed < Raw ? MathF.Min(Raw, Smoothed + step) : MathF.Max(Raw, Smoothed - step);
+        }
+    }
+
+    private sealed class Edges(int count)
+    {
+        private readonly bool[] _held = new bool[count];
+        private readonly bool[] _before = new bool[count];
+        private readonly bool[] _pressed = new bool[count];
+        private readonly bool[] _released = new bool[count];
+
+        public void Set(int index, bool held) => _held[index] = held;
+        public bool Held(int index) => _held[index];
+        public bool Pressed(int index) => _pressed[index];
+        public bool Released(int index) => _released[index];
+
+        public void Advance()
+        {
+            for (int i = 0; i < _held.Length; i++)
+            {
+                _pressed[i] = _held[i] && !_before[i];
+                _released[i] = !_held[i] && _before[i];
+                _before[i] = _held[i];
+            }
+        }
+    }
+}

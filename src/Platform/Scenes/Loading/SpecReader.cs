@@ -1,0 +1,307 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tiltstrike.Platform.Scenes.Loading;
+
+/// <summary>A whole scene file, parsed and checked.</summary>
+internal sealed record SceneSpec(string Name, string File, List<ObjectSpec> Roots);
+
+/// <summary>
+/// Reads scene and template files into checked specs. Everything is checked before anything is built:
+/// JSON syntax, keys, component types and fields, value types, references and templates.
+/// </summary>
+internal sealed class SpecReader
+{
+    private static readonly HashSet<string> s_objectKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children"];
+
+    private static readonly JsonDocumentOptions s_jsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly ComponentCatalog _catalog;
+    private readonly TemplateLibrary _templates;
+
+    public SpecReader(ComponentCatalog catalog, TemplateLibrary templates)
+    {
+        _catalog = catalog;
+        _templates = templates;
+    }
+
+    public SceneSpec ReadScene(string file, string text)
+    {
+        JsonElement root = Parse(file, text);
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneFormatException(file, null, null, "a scene file holds one JSON object");
+        }
+        CheckFormat(file, root);
+        foreach (JsonProperty property in root.EnumerateObject())
+        {
+            if (property.Name is not ("format" or "name" or "objects"))
+            {
+                throw new SceneFormatException(file, null, property.Name, "unknown key (expected format, name, objects)");
+            }
+        }
+        string name = root.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String
+            ? nameElement.GetString()!
+            : Path.GetFileNameWithoutExtension(file);
+        var roots = new List<ObjectSpec>();
+        if (root.TryGetProperty("objects", out JsonElement objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneFormatException(file, null, "objects", "expected a list of objects");
+            }
+            foreach (JsonElement element in objects.EnumerateArray())
+            {
+                roots.Add(ReadObject(element, file, null, anchor: null, isDocumentRoot: false));
+            }
+        }
+        var resolver = new SpecResolver(roots, _templates);
+        foreach (ObjectSpec spec in roots)
+        {
+            CheckValues(spec, resolver);
+        }
+        return new SceneSpec(name, file, roots);
+    }
+
+    public ObjectSpec ReadTemplate(string file, string text, string name)
+    {
+        JsonElement root = Parse(file, text);
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneFormatException(file, null, null, "a template file holds one JSON object");
+        }
+        CheckFormat(file, root);
+        ObjectSpec spec = ReadObject(root, file, null, anchor: null, isDocumentRoot: true, defaultName: name);
+        var resolver = new SpecResolver([spec], _templates);
+        CheckValues(spec, resolver);
+        return spec;
+    }
+
+    private static JsonElement Parse(string file, string text)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text, s_jsonOptions);
+            return document.RootElement.Clone();
+        }
+        catch (JsonException error)
+        {
+            throw new SceneFormatException(file, null, null, $"invalid JSON at line {error.LineNumber + 1}, position {error.BytePositionInLine + 1}: {FirstSentence(error.Message)}");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..(end + 1)];
+    }
+
+    private static void CheckFormat(string file, JsonElement root)
+    {
+        if (root.TryGetProperty("format", out JsonElement format) && !(format.ValueKind == JsonValueKind.Number && format.TryGetInt32(out int version) && version == 1))
+        {
+            throw new SceneFormatException(file, null, "format", "only format 1 is understood");
+        }
+    }
+
+    /// <param name="anchor">Root that this document's "@" references start from; null in a scene.</param>
+    /// <param name="isDocumentRoot">True for a template's own root, which becomes the anchor of its references.</param>
+    private ObjectSpec ReadObject(JsonElement element, string file, string? parentPath, ObjectSpec? anchor, bool isDocumentRoot, string? defaultName = null)
+    {
+        string provisionalPath = parentPath is null ? "?" : parentPath + "/?";
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneFormatException(file, provisionalPath, null, "expected an object { \"name\": ... }");
+        }
+        string? name = element.TryGetProperty("name", out JsonElement nameElement)
+            ? nameElement.ValueKind == JsonValueKind.String ? nameElement.GetString() : throw new SceneFormatException(file, provisionalPath, "name", "expected a string")
+            : null;
+
+        ObjectSpec spec;
+        if (element.TryGetProperty("template", out JsonElement templateElement))
+        {
+            if (templateElement.ValueKind != JsonValueKind.String)
+            {
+                throw new SceneFormatException(file, name ?? provisionalPath, "template", "expected a template name");
+            }
+            string templateName = templateElement.GetString()!;
+            Template template;
+            try
+            {
+                template = _templates.Get(templateName);
+            }
+            catch (SceneFormatException inner)
+            {
+                throw new SceneFormatException(file, name ?? provisionalPath, "template", inner.Message);
+            }
+            if (template.Root is null)
+            {
+                throw new SceneFormatException(file, name ?? provisionalPath, "template", $"template \"{templateName}\" is built from itself");
+            }
+            spec = template.Root.DeepClone();
+            spec.File = file;
+            if (name is not null)
+            {
+                spec.Name = name;
+            }
+        }
+        else
+        {
+            name ??= defaultName ?? throw new SceneFormatException(file, provisionalPath, "name", "every object needs a name");
+            spec = new ObjectSpec { Name = name, File = file, Path = "" };
+        }
+        spec.Path = parentPath is null ? spec.Name : parentPath + "/" + spec.Name;
+        ApplyOverrides(spec, element, file, isDocumentRoot ? spec : anchor);
+        return spec;
+    }
+
+    /// <summary>Applies one object's keys onto a spec, which may have come from a template.</summary>
+    private void ApplyOverrides(ObjectSpec spec, JsonElement element, string file, ObjectSpec? anchor)
+    {
+        string path = spec.Path;
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            if (!s_objectKeys.Contains(property.Name))
+            {
+                throw new SceneFormatException(file, path, property.Name, "unknown key (expected one of " + string.Join(", ", s_objectKeys) + ")");
+            }
+        }
+        var context = new ReadContext(file, path, "", anchor, NoReferences.Instance);
+        if (element.TryGetProperty("tag", out JsonElement tag))
+        {
+            spec.Tag = (string?)ValueReader.Read(typeof(string), tag, context with { Field = "tag" });
+        }
+        if (element.TryGetProperty("layer", out JsonElement layer))
+        {
+            int value = (int)ValueReader.Read(typeof(int), layer, context with { Field = "layer" })!;
+            spec.Layer = value is >= 0 and < 32 ? value : throw context.Fail("layer must be 0 to 31");
+        }
+        if (element.TryGetProperty("active", out JsonElement active))
+        {
+            spec.Active = (bool)ValueReader.Read(typeof(bool), active, context with { Field = "active" })!;
+        }
+        if (element.TryGetProperty("position", out JsonElement position))
+        {
+            spec.Position = (Vector3)ValueReader.Read(typeof(Vector3), position, context with { Field = "position" })!;
+        }
+        if (element.TryGetProperty("rotation", out JsonElement rotation))
+        {
+            spec.Rotation = (Vector3)ValueReader.Read(typeof(Vector3), rotation, context with { Field = "rotation" })!;
+        }
+        if (element.TryGetProperty("scale", out JsonElement scale))
+        {
+            spec.Scale = scale.ValueKind == JsonValueKind.Number
+                ? new Vector3((float)scale.GetDouble())
+                : (Vector3)ValueReader.Read(typeof(Vector3), scale, context with { Field = "scale" })!;
+        }
+        if (element.TryGetProperty("components", out JsonElement components))
+        {
+            ReadComponents(spec, components, file, anchor);
+        }
+        if (element.TryGetProperty("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneFormatException(file, path, "children", "expected a list of objects");
+            }
+            foreach (JsonElement childElement in children.EnumerateArray())
+            {
+                // A child named like one from the template refines it; any other child is added.
+                if (childElement.ValueKind == JsonValueKind.Object && !childElement.TryGetProperty("template", out _)
+                    && childElement.TryGetProperty("name", out JsonElement childName) && childName.ValueKind == JsonValueKind.String
+                    && spec.FindChild(childName.GetString()!) is { } inherited)
+                {
+                    inherited.Path = path + "/" + inherited.Name;
+                    inherited.File = file;
+                    ApplyOverrides(inherited, childElement, file, anchor);
+                }
+                else
+                {
+                    spec.Children.Add(ReadObject(childElement, file, path, anchor, isDocumentRoot: false));
+                }
+            }
+        }
+        RepathDescendants(spec);
+    }
+
+    private void ReadComponents(ObjectSpec spec, JsonElement components, string file, ObjectSpec? anchor)
+    {
+        if (components.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneFormatException(file, spec.Path, "components", "expected an object { \"TypeName\": { fields } }");
+        }
+        foreach (JsonProperty entry in components.EnumerateObject())
+        {
+            // "Type#label" lets one object carry two components of the same type.
+            string typeName = entry.Name.Split('#', 2)[0];
+            Type type = _catalog.Find(typeName) ?? throw new SceneFormatException(file, spec.Path, entry.Name, $"unknown component type \"{typeName}\"");
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneFormatException(file, spec.Path, entry.Name, "expected an object of field values");
+            }
+            ComponentSpec? component = spec.Components.Find(c => c.Key == entry.Name);
+            if (component is null)
+            {
+                component = new ComponentSpec { Key = entry.Name, Type = type };
+                spec.Components.Add(component);
+            }
+            foreach (JsonProperty field in entry.Value.EnumerateObject())
+            {
+                string label = type.Name + "." + field.Name;
+                if (field.Name == "enabled")
+                {
+                    component.Enabled = field.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new SceneFormatException(file, spec.Path, label, "expected true or false"),
+                    };
+                    continue;
+                }
+                var member = ValueReader.FindMember(type, field.Name, out Type valueType)
+                    ?? throw new SceneFormatException(file, spec.Path, label, $"{type.Name} has no field of that name");
+                component.SetField(new FieldSpec(member, valueType, field.Value.Clone(), file, spec.Path, anchor));
+            }
+        }
+    }
+
+    private static void RepathDescendants(ObjectSpec spec)
+    {
+        foreach (ObjectSpec child in spec.Children)
+        {
+            child.Path = spec.Path + "/" + child.Name;
+            RepathDescendants(child);
+        }
+    }
+
+    private static void CheckValues(ObjectSpec spec, SpecResolver resolver)
+    {
+        foreach (ComponentSpec component in spec.Components)
+        {
+            foreach (FieldSpec field in component.Fields)
+            {
+                var context = new ReadContext(field.File, field.ObjectPath, field.Label(component.Type), field.Anchor, resolver);
+                ValueReader.Read(field.ValueType, field.Value, context);
+            }
+        }
+        foreach (ObjectSpec child in spec.Children)
+        {
+            CheckValues(child, resolver);
+        }
+    }
+
+    /// <summary>For plain keys that hold no references.</summary>
+    private sealed class NoReferences : IReferenceResolver
+    {
+        public static readonly NoReferences Instance = new();
+
+        public object? ResolvePath(string path, Type wanted, in ReadContext context) => throw context.Fail("references are not allowed here");
+
+        public Template? ResolveTemplate(string name, in ReadContext context) => throw context.Fail("templates are not allowed here");
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Tiltstrike.Platform.Scenes.Loading;
+
+/// <summary>A parsed, checked description of one object and its descendants, ready to instantiate.</summary>
+internal sealed class ObjectSpec
+{
+    public required string Name { get; set; }
+    public string? Tag { get; set; }
+    public int? Layer { get; set; }
+    public bool? Active { get; set; }
+    public Vector3? Position { get; set; }
+    public Vector3? Rotation { get; set; }
+    public Vector3? Scale { get; set; }
+    public List<ComponentSpec> Components { get; } = [];
+    public List<ObjectSpec> Children { get; } = [];
+
+    /// <summary>The file that named this object, for error lines.</summary>
+    public required string File { get; set; }
+
+    /// <summary>Path from the document root, for error lines.</summary>
+    public required string Path { get; set; }
+
+    public ObjectSpec? FindChild(string name) => Children.Find(c => c.Name == name);
+
+    /// <summary>Deep copy; references anchored inside the copied tree move to the copy.</summary>
+    public ObjectSpec DeepClone()
+    {
+        var map = new Dictionary<ObjectSpec, ObjectSpec>();
+        ObjectSpec copy = CloneShape(map);
+        CopyComponents(map);
+        return copy;
+    }
+
+    private ObjectSpec CloneShape(Dictionary<ObjectSpec, ObjectSpec> map)
+    {
+        var copy = new ObjectSpec
+        {
+            Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = Position, Rotation = Rotation,
+            Scale = Scale, File = File, Path = Path,
+        };
+        map[this] = copy;
+        foreach (ObjectSpec child in Children)
+        {
+            copy.Children.Add(child.CloneShape(map));
+        }
+        return copy;
+    }
+
+    private void CopyComponents(Dictionary<ObjectSpec, ObjectSpec> map)
+    {
+        ObjectSpec copy = map[this];
+        foreach (ComponentSpec component in Components)
+        {
+            copy.Components.Add(component.Clone(map));
+        }
+        foreach (ObjectSpec child in Children)
+        {
+            child.CopyComponents(map);
+        }
+    }
+}
+
+internal sealed class ComponentSpec
+{
+    public required string Key { get; init; }
+    public required Type Type { get; init; }
+    public bool? Enabled { get; set; }
+    public List<FieldSpec> Fields { get; } = [];
+
+    public void SetField(FieldSpec field)
+    {
+        int existing = Fields.FindIndex(f => f.Member.Name == field.Member.Name);
+        if (existing >= 0)
+        {
+            Fields[existing] = field;
+        }
+        else
+        {
+            Fields.Add(field);
+        }
+    }
+
+    public ComponentSpec Clone(Dictionary<ObjectSpec, ObjectSpec> map)
+    {
+        var copy = new ComponentSpec { Key = Key, Type = Type, Enabled = Enabled };
+        foreach (FieldSpec field in Fields)
+        {
+            ObjectSpec? anchor = field.Anchor is not null && map.TryGetValue(field.Anchor, out ObjectSpec? moved) ? moved : field.Anchor;
+            copy.Fields.Add(field with { Anchor = anchor });
+        }
+        return copy;
+    }
+}
+
+/// <summary>One authored field value, kept as JSON and converted afresh for each instance.</summary>
+/// <param name="Anchor">Root that "@" references start from; null means the scene's root objects.</param>
+internal sealed record FieldSpec(MemberInfo Member, Type ValueType, JsonElement Value, string File, string ObjectPath, ObjectSpec? Anchor)
+{
+    public string Label(Type componentType) => componentType.Name + "." + Member.Name;
+
+    public void Assign(object target, object? value)
+    {
+        if (Member is FieldInfo field)
+        {
+            field.SetValue(target, value);
+        }
+        else
+        {
+            ((PropertyInfo)Member).SetValue(target, value);
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Tiltstrike.Platform.Scenes.Loading;
+
+namespace Tiltstrike.Platform.Scenes;
+
+/// <summary>
+/// Loads scenes (by name, build index or path; each load replaces the current scene at the end of the frame),
+/// keeps the active scene, spawns templates and finds live objects.
+/// </summary>
+public sealed partial class SceneDirector
+{
+    private readonly Engine _engine;
+    private readonly string _scenesFolder;
+    private readonly List<Scene> _loaded = [];
+    private readonly Scene _keepAlive;
+    private PendingLoad? _pending;
+
+    internal SceneDirector(Engine engine, string assetsFolder, ComponentCatalog catalog)
+    {
+        _engine = engine;
+        AssetsFolder = assetsFolder;
+        _scenesFolder = System.IO.Path.Combine(assetsFolder, "scenes");
+        Templates = new TemplateLibrary(System.IO.Path.Combine(assetsFolder, "templates"), catalog);
+        _keepAlive = new Scene("KeepAcrossLoads", "", -1) { IsLoaded = true };
+        try
+        {
+            BuildOrder = BuildOrder.Read(System.IO.Path.Combine(assetsFolder, "build.json"));
+        }
+        catch (SceneFormatException error)
+        {
+            engine.Log.Error(error.Message);
+            BuildOrder = new BuildOrder([]);
+        }
+    }
+
+    public string AssetsFolder { get; }
+
+    public BuildOrder BuildOrder { get; }
+
+    public TemplateLibrary Templates { get; }
+
+    /// <summary>The scene new objects go into and whose name reports use.</summary>
+    public Scene? Active { get; private set; }
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    public bool IsLoadPending => _pending is not null;
+
+    /// <summary>Raised after a scene has been loaded and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public Scene? GetLoaded(string name) => _loaded.Find(s => s.Name == name || s.Path == name);
+
+    /// <summary>Makes a loaded scene the active one; false when it is not loaded.</summary>
+    public bool SetActive(Scene scene)
+    {
+        if (!_loaded.Contains(scene))
+        {
+            return false;
+        }
+        Active = scene;
+        return true;
+    }
+
+    /// <summary>Loads the scene of that name at the end of this frame.</summary>
+    public void Load(string name) => _pending = new PendingLoad(name, null, null);
+
+    /// <summary>Loads the scene at that build index at the end of this frame.</summary>
+    public void Load(int buildIndex) => _pending = new PendingLoad(null, buildIndex, null);
+
+    /// <summary>Loads the scene file at that path (absolute or under assets) at the end of this frame.</summary>
+    public void LoadPath(string path) => _pending = new PendingLoad(null, null, path);
+
+    /// <summary>Replaces the current scene with an empty one at once; for tests and scenes made in code.</summary>
+    public Scene CreateEmpty(string name)
+    {
+        var scene = new Scene(name, "", BuildOrder.IndexOf(name));
+        Replace(scene);
+        return scene;
+    }
+
+    /// <summary>Creates a live, empty object in the active scene (under <paramref name="parent"/> when given).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        Scene scene = parent?.Object.Scene ?? Active ?? CreateEmpty("Untitled");
+        var obj = new SceneObject(_engine, name, scene);
+        if (parent is null)
+        {
+            scene.Roots.Add(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+        }
+        MakeLive(obj);
+        return obj;
+    }
+
+    /// <summary>Creates an object from a template at a world position and rotation, under a parent when given.</summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        Scene scene = parent?.Object.Scene ?? Active ?? CreateEmpty("Untitled");
+        SceneObject obj = Instantiator.Build(_engine, scene, [template.Root], Templates, null)[0];
+        obj.Transform.SetPose(position, rotation);
+        if (parent is null)
+        {
+            scene.Roots.Add(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, keepWorldPose: true);
+        }
+        MakeLive(obj);
+        return obj;
+    }
+
+    public SceneObject Spawn(Template template) => Spawn(template, template.Root.Position ?? default, template.Root.Rotation is { } r ? Maths.Spatial.FromEuler(r) : Quaternion.Identity);
+
+    public SceneObject Spawn(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Spawn(Templates.Get(templateName), position, rotation, parent);
+
+    internal void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+        obj.Scene.Roots.Remove(obj);
+        SetSceneRecursive(obj, _keepAlive);
+        _keepAlive.Roots.Add(obj);
+    }
+
+    internal void DetachRoot(SceneObject obj) => obj.Scene.Roots.Remove(obj);
+
+    /// <summary>End of frame: performs a requested load. A file that fails to load leaves the current scene as it was.</summary>
+    internal void EndFrame()
+    {
+        if (_pending is not { } request)
+        {
+            return;
+        }
+        _pending = null;
+        string? file = ResolveFile(request, out string? problem);
+        if (file is null)
+        {
+            _engine.Log.Error(problem!);
+            return;
+        }
+        SceneSpec spec;
+        try
+        {
+            spec = Templates.Reader.ReadScene(file, File.ReadAllText(file));
+        }
+        catch (SceneFormatException error)
+        {
+            _engine.Log.Error("Scene not loaded: " + error.Message);
+            return;
+        }
+        catch (IOException error)
+        {
+            _engine.Log.Error($"Scene not loaded: {file}: {error.Message}");
+            return;
+        }
+        var scene = new Scene(spec.Name, file, BuildOrder.IndexOf(spec.Name));
+        Replace(scene);
+        List<SceneObject> roots = Instantiator.Build(_engine, scene, spec.Roots, Templates, null);
+        scene.Roots.AddRange(roots);
+        foreach (SceneObject root in roots)
+        {
+            MakeLive(root);
+        }
+        _engine.Log.Info($"Loaded scene \"{scene.Name}\"");
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private string? ResolveFile(PendingLoad request, out string? problem)
+    {
+        problem = null;
+        if (request.Index is { } index)
+        {
+            string? byIndex = BuildOrder.NameAt(index);
+            if (byIndex is null)
+            {
+                problem = $"Scene not loaded: no scene at build index {index} (the build order has {BuildOrder.Names.Count})";
+                return null;
+            }
+            return FileForName(byIndex, ref problem);
+        }
+        if (request.Name is { } name)
+        {
+            return FileForName(name, ref problem);
+        }
+        string path = System.IO.Path.IsPathRooted(request.Path!) ? request.Path! : System.IO.Path.Combine(AssetsFolder, request.Path!);
+        if (!File.Exists(path))
+        {
+            problem = $"Scene not loaded: no scene file at \"{request.Path}\"";
+            return null;
+        }
+        return path;
+    }
+
+    private string? FileForName(string name, ref string? problem)
+    {
+        string file = System.IO.Path.Combine(_scenesFolder, name + ".json");
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal) || !File.Exists(file))
+        {
+            problem = $"Scene not loaded: no scene named \"{name}\"";
+            return null;
+        }
+        return file;
+    }
+
+    /// <summary>Unloads every loaded scene (objects kept across loads stay) and makes <paramref name="scene"/> the only one.</summary>
+    private void Replace(Scene scene)
+    {
+        foreach (Scene old in _loaded)
+        {
+            foreach (SceneObject root in old.Roots.ToArray())
+            {
+                _engine.RemoveNow(root);
+            }
+            old.IsLoaded = false;
+        }
+        _loaded.Clear();
+        scene.IsLoaded = true;
+        _loaded.Add(scene);
+        Active = scene;
+    }
+
+    private static void MakeLive(SceneObject obj)
+    {
+        SetLiveRecursive(obj);
+        obj.RefreshActivity();
+    }
+
+    private static void SetLiveRecursive(SceneObject obj)
+    {
+        obj.IsLive = true;
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SetLiveRecursive(children[i].Object);
+        }
+    }
+
+    private static void SetSceneRecursive(SceneObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SetSceneRecursive(children[i].Object, scene);
+        }
+    }
+
+    private readonly record struct PendingLoad(string? Name, int? Index, string? Path);
+}

@@ -1,0 +1,325 @@
+using System.Numerics;
+using Tiltstrike.Platform.Maths;
+
+namespace Tiltstrike.Platform.Scenes;
+
+/// <summary>Which frame an axis or offset is expressed in.</summary>
+public enum Space
+{
+    Self,
+    World,
+}
+
+/// <summary>
+/// Position, rotation and scale of one scene object, relative to its parent. World values are derived
+/// lazily and cached until this transform or an ancestor changes.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _worldDirty = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _scale = Vector3.One;
+
+    internal Transform(SceneObject owner) => Object = owner;
+
+    public SceneObject Object { get; }
+
+    public Transform? Parent => _parent;
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Rises whenever this transform's world pose may have changed; the physics layer compares it.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Spatial.ToEuler(_localRotation);
+        set => LocalRotation = Spatial.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _position;
+        }
+        set
+        {
+            if (_parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Vector3 offset = Vector3.Transform(value - _parent.Position, Quaternion.Conjugate(_parent.Rotation));
+            LocalPosition = SafeDivide(offset, _parent.LossyScale);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _rotation;
+        }
+        set => LocalRotation = _parent is null ? value : Quaternion.Conjugate(_parent.Rotation) * value;
+    }
+
+    /// <summary>World Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Spatial.ToEuler(Rotation);
+        set => Rotation = Spatial.FromEuler(value);
+    }
+
+    /// <summary>Scale in the world, the product of this and every ancestor's local scale.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _scale;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Spatial.Forward, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Spatial.Right, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Spatial.Up, Rotation);
+
+    /// <summary>Sets world position and rotation together, with one refresh of the descendants.</summary>
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/> given in this object's own or in world space.</summary>
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        Quaternion turn = Spatial.AxisAngle(axis, degrees);
+        if (space == Space.Self)
+        {
+            LocalRotation = _localRotation * turn;
+        }
+        else
+        {
+            Rotation = turn * Rotation;
+        }
+    }
+
+    /// <summary>Turns by Euler angles in degrees (Z, then X, then Y), in own or world space.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        Quaternion turn = Spatial.FromEuler(eulerDegrees);
+        if (space == Space.Self)
+        {
+            LocalRotation = _localRotation * turn;
+        }
+        else
+        {
+            Rotation = turn * Rotation;
+        }
+    }
+
+    /// <summary>Turns about a world axis through a world point, moving and rotating this object.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        Quaternion turn = Spatial.AxisAngle(axis, degrees);
+        Vector3 position = Position;
+        Quaternion rotation = Rotation;
+        Rotation = turn * rotation;
+        Position = point + Vector3.Transform(position - point, turn);
+    }
+
+    /// <summary>Turns so the forward axis points at <paramref name="target"/>, up as close to <paramref name="up"/> as possible.</summary>
+    public void LookAt(Vector3 target, Vector3 up) => Rotation = Spatial.Look(target - Position, up);
+
+    public void LookAt(Vector3 target) => LookAt(target, Spatial.Up);
+
+    public void Translate(Vector3 offset, Space space = Space.Self) =>
+        Position += space == Space.Self ? Vector3.Transform(offset, Rotation) : offset;
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        SafeDivide(Vector3.Transform(world - Position, Quaternion.Conjugate(Rotation)), LossyScale);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));
+
+    /// <summary>Child at <paramref name="index"/> in authored order.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Descendant by a slash-separated path of names, or null.</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (string segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (Transform child in current._children)
+            {
+                if (child.Object.Name == segment)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (Transform? t = this; t is not null; t = t._parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+            return t;
+        }
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: to the scene root). With
+    /// <paramref name="keepWorldPose"/> the world position and rotation stay as they were.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"\"{Object.Name}\" cannot become a child of its own descendant \"{parent.Object.Name}\".");
+        }
+        Vector3 position = Position;
+        Quaternion rotation = Rotation;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPose)
+        {
+            Rotation = rotation;
+            Position = position;
+        }
+        else
+        {
+            MarkDirty();
+        }
+        Object.OnParentChanged();
+    }
+
+    /// <summary>Leaves the parent without moving or running activity hooks; for objects being removed.</summary>
+    internal void DetachFromParent()
+    {
+        Vector3 position = Position;
+        Quaternion rotation = Rotation;
+        _parent?._children.Remove(this);
+        _parent = null;
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        _worldDirty = true;
+        foreach (Transform child in _children)
+        {
+            child.MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+        if (_parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _scale = _localScale;
+        }
+        else
+        {
+            Quaternion parentRotation = _parent.Rotation;
+            Vector3 parentScale = _parent.LossyScale;
+            _position = _parent.Position + Vector3.Transform(_localPosition * parentScale, parentRotation);
+            _rotation = Quaternion.Normalize(parentRotation * _localRotation);
+            _scale = parentScale * _localScale;
+        }
+        _worldDirty = false;
+    }
+
+    private static Vector3 SafeDivide(Vector3 value, Vector3 scale) => new(
+        scale.X == 0f ? 0f : value.X / scale.X,
+        scale.Y == 0f ? 0f : value.Y / scale.Y,
+        scale.Z == 0f ? 0f : value.Z / scale.Z);
+}
