@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// Pick benchmarks with --filter, e.g. dotnet run -c Release --project benchmarks -- --filter '*FrameLoop*'
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
