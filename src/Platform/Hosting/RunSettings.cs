@@ -1,0 +1,32 @@
+namespace Tiltstrike.Platform.Hosting;
+
+/// <summary>How one run of the game is set up, from the command line.</summary>
+public sealed record RunSettings
+{
+    /// <summary>Scene to start from; null starts at build index 0 (the title).</summary>
+    public string? Scene { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many seconds of game time (unscaled); null runs until quit.</summary>
+    public double? Seconds { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public bool Offline { get; init; }
+
+    public bool Report { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Windowed { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Autopilot { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Frames per second of a headless run; each frame advances the clock by its inverse.</summary>
+    public int HeadlessFrameRate { get; init; } = 60;
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Tiltstrike.Platform.Storage;
+
+namespace Tiltstrike.Platform.Hosting;
+
+/// <summary>
+/// One run of an engine from start scene to stop: counts frames and time, knows when to stop, and writes
+/// the run report. Headless and windowed hosts drive it the same way.
+/// </summary>
+public sealed class Session
+{
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly List<Action<Utf8JsonWriter, Engine>> _reportSections = [];
+
+    public Session(Engine engine, RunSettings settings)
+    {
+        Engine = engine;
+        Settings = settings;
+    }
+
+    public Engine Engine { get; }
+
+    public RunSettings Settings { get; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>What the run has come to; the game sets "success", "fail" or "credits".</summary>
+    public Func<string> Outcome { get; set; } = static () => "running";
+
+    /// <summary>Adds properties of the game's own to the report (the writer is inside the report object).</summary>
+    public void AddReportSection(Action<Utf8JsonWriter, Engine> section) => _reportSections.Add(section);
+
+    /// <summary>Requests the start scene; it loads at the end of the first frame.</summary>
+    public void Begin()
+    {
+        if (Settings.Scene is { } scene)
+        {
+            Engine.Scenes.Load(scene);
+        }
+        else
+        {
+            Engine.Scenes.Load(0);
+        }
+    }
+
+    /// <summary>Runs one frame; false once the run should stop.</summary>
+    public bool Step(float unscaledDeltaSeconds)
+    {
+        Engine.RunFrame(unscaledDeltaSeconds);
+        Frames++;
+        if (Engine.QuitRequested)
+        {
+            return false;
+        }
+        return Settings.Seconds is not { } limit || Engine.Clock.RealTimePrecise < limit - 1e-9;
+    }
+
+    /// <summary>Runs frames of a fixed length until the run stops.</summary>
+    public void RunHeadless()
+    {
+        float delta = 1f / Math.Max(1, Settings.HeadlessFrameRate);
+        while (Step(delta))
+        {
+        }
+    }
+
+    public void WriteReport(Stream output)
+    {
+        using var json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = false });
+        json.WriteStartObject();
+        json.WriteString("scene", Engine.Scenes.Active?.Name ?? "");
+        json.WriteString("outcome", Outcome());
+        json.WriteNumber("frames", Frames);
+        json.WriteNumber("simSeconds", Math.Round(Engine.Clock.RealTimePrecise, 3));
+        json.WriteNumber("wallSeconds", Math.Round(_wall.Elapsed.TotalSeconds, 3));
+        json.WriteStartObject("prefs");
+        foreach ((string key, object value) in Engine.Preferences.Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (value)
+            {
+                case int i:
+                    json.WriteNumber(key, i);
+                    break;
+                case float f:
+                    json.WriteNumber(key, f);
+                    break;
+                default:
+                    json.WriteString(key, (string)value);
+                    break;
+            }
+        }
+        json.WriteEndObject();
+        json.WriteStartObject("log");
+        json.WriteNumber("lines", Engine.Log.LineCount);
+        json.WriteNumber("errors", Engine.Log.ErrorCount);
+        json.WriteEndObject();
+        foreach (Action<Utf8JsonWriter, Engine> section in _reportSections)
+        {
+            section(json, Engine);
+        }
+        json.WriteEndObject();
+        json.Flush();
+        output.WriteByte((byte)'\n');
+    }
+
+    /// <summary>The data folder a run uses: the one given, else the user's.</summary>
+    public static string ResolveDataFolder(RunSettings settings) => settings.DataFolder is { } given ? Path.GetFullPath(given) : DataFolder.Default();
+}
