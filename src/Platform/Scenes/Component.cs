@@ -39,7 +39,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            if (State is ComponentState.Removed || !Object.ActiveInHierarchy || State is ComponentState.New)
+            if (State is ComponentState.New or ComponentState.Removed || !Object.ActiveInHierarchy)
             {
                 return;
             }

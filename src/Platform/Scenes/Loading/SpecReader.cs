@@ -166,7 +166,9 @@ internal sealed class SpecReader
         string path = spec.Path;
         foreach (JsonProperty property in element.EnumerateObject())
         {
-            if (!s_objectKeys.Contains(property.Name))
+            // A template's root is also its file's top level, which may say its format.
+            bool isFileTop = ReferenceEquals(anchor, spec) && property.Name == "format";
+            if (!isFileTop && !s_objectKeys.Contains(property.Name))
             {
                 throw new SceneFormatException(file, path, property.Name, "unknown key (expected one of " + string.Join(", ", s_objectKeys) + ")");
             }

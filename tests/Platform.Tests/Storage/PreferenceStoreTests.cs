@@ -1,0 +1,112 @@
+using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Storage;
+
+namespace Tiltstrike.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-prefs", Guid.NewGuid().ToString("N"));
+    private readonly Log _log = new();
+
+    private string File => Path.Combine(_folder, "preferences.json");
+
+    [Fact]
+    public void Values_are_typed_keys_are_case_sensitive_and_absent_keys_read_as_defaults()
+    {
+        var store = new PreferenceStore(null, _log);
+        store.SetInt("lvl", 3);
+        store.SetString("TLN", "Stage2");
+        store.SetFloat("GameName.Volumen", 0.5f);
+
+        Assert.Equal(3, store.GetInt("lvl"));
+        Assert.Equal(0, store.GetInt("LVL"));
+        Assert.False(store.HasKey("LVL"));
+        Assert.Equal("", store.GetString("player"));
+        Assert.Equal(0, store.GetInt("TLN"));
+        Assert.Equal("", store.GetString("lvl"));
+        Assert.Equal(0.5f, store.GetFloat("GameName.Volumen"));
+
+        store.SetString("lvl", "now a string");
+        Assert.Equal(0, store.GetInt("lvl"));
+        Assert.Equal("now a string", store.GetString("lvl"));
+    }
+
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        var first = new PreferenceStore(File, _log);
+        first.SetInt("lvl", 4);
+        first.SetString("OB1", "17.120.240.1");
+        first.SetFloat("GameName.Brightness", 0.1f + 0.2f);
+        first.SetString("player", "Ace=ünïcødé \"quoted\"");
+        first.SaveIfDirty();
+
+        var second = new PreferenceStore(File, _log);
+
+        Assert.Equal(4, second.GetInt("lvl"));
+        Assert.Equal("17.120.240.1", second.GetString("OB1"));
+        Assert.Equal(0.1f + 0.2f, second.GetFloat("GameName.Brightness"));
+        Assert.Equal("Ace=ünïcødé \"quoted\"", second.GetString("player"));
+        Assert.False(second.IsDirty);
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("""{ "format": 1, "values": { "lvl": { "int": "three" } } }""")]
+    [InlineData("""{ "format": 1, "values": { "lvl": 3 } }""")]
+    [InlineData("[]")]
+    [InlineData("")]
+    public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        System.IO.File.WriteAllText(File, content);
+
+        var store = new PreferenceStore(File, _log);
+
+        Assert.Empty(store.Values);
+        Assert.False(System.IO.File.Exists(File));
+        Assert.Single(Directory.GetFiles(_folder, "preferences.json.corrupt-*"));
+        Assert.Contains("unreadable", Assert.Single(_log.Lines).Text);
+        store.SetInt("lvl", 1);
+        store.Save();
+        Assert.Equal(1, new PreferenceStore(File, _log).GetInt("lvl"));
+    }
+
+    [Fact]
+    public void A_crash_mid_write_leaves_the_old_file_readable()
+    {
+        var store = new PreferenceStore(File, _log);
+        store.SetInt("lvl", 2);
+        store.Save();
+        // A write that died before its rename leaves only a partial temporary file behind.
+        System.IO.File.WriteAllText(File + ".tmp", "{ \"format\": 1, \"valu");
+
+        var reopened = new PreferenceStore(File, _log);
+
+        Assert.Equal(2, reopened.GetInt("lvl"));
+        reopened.SetInt("lvl", 3);
+        reopened.Save();
+        Assert.Equal(3, new PreferenceStore(File, _log).GetInt("lvl"));
+        Assert.False(System.IO.File.Exists(File + ".tmp"));
+    }
+
+    [Fact]
+    public void Writing_the_same_value_again_does_not_mark_the_store_changed()
+    {
+        var store = new PreferenceStore(File, _log);
+        store.SetInt("lvl", 2);
+        store.Save();
+
+        store.SetInt("lvl", 2);
+
+        Assert.False(store.IsDirty);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+}
