@@ -1,10 +1,9 @@
 using System.Globalization;
-using Tiltstrike.Platform.Hosting;
 
-namespace Tiltstrike;
+namespace Tiltstrike.Platform.Hosting;
 
 /// <summary>Reads the command line into run settings; a bad option is an error with the usage text.</summary>
-internal static class CommandLine
+public static class CommandLine
 {
     public const string Usage = """
         Usage: Tiltstrike [options]

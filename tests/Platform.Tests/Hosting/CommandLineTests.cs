@@ -1,0 +1,32 @@
+using Tiltstrike.Platform.Hosting;
+
+namespace Tiltstrike.Platform.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_lands_in_the_settings()
+    {
+        RunSettings? settings = CommandLine.Parse(
+            ["--headless", "--scene", "Stage1", "--seconds", "400", "--autopilot", "--report", "--data-dir", "D", "--offline", "--screenshot", "s.png", "--seed", "7", "--fullscreen"],
+            out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new RunSettings { Headless = true, Scene = "Stage1", Seconds = 400, Autopilot = true, Report = true, DataFolder = "D", Offline = true, Screenshot = "s.png", Seed = 7, Fullscreen = true },
+            settings);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
+    [InlineData(new[] { "--seconds", "-3" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a positive number")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
+    [InlineData(new[] { "--warp" }, "unknown option \"--warp\"")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    public void Bad_options_are_clear_errors(string[] args, string expected)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.StartsWith(expected, error);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Tests.Support;
+
+namespace Tiltstrike.Platform.Tests.Hosting;
+
+public class SessionTests
+{
+    [Fact]
+    public void A_headless_run_starts_at_build_index_zero_stops_on_time_and_reports()
+    {
+        using var world = TestWorld.Create(
+            ("build.json", """{ "scenes": ["Title"] }"""),
+            ("scenes/Title.json", """{ "name": "Title", "objects": [ { "name": "Logo" } ] }"""));
+        var session = new Session(world.Engine, new RunSettings { Headless = true, Seconds = 1.5 });
+        world.Engine.Preferences.SetInt("lvl", 2);
+        world.Engine.Preferences.SetString("TLN", "Stage1");
+
+        session.Begin();
+        session.RunHeadless();
+        using var output = new MemoryStream();
+        session.WriteReport(output);
+
+        JsonElement report = JsonDocument.Parse(output.ToArray()).RootElement;
+        Assert.Equal("Title", report.GetProperty("scene").GetString());
+        Assert.Equal("running", report.GetProperty("outcome").GetString());
+        Assert.Equal(90, report.GetProperty("frames").GetInt32());
+        Assert.Equal(1.5, report.GetProperty("simSeconds").GetDouble(), 2);
+        Assert.True(report.GetProperty("wallSeconds").GetDouble() >= 0);
+        Assert.Equal(2, report.GetProperty("prefs").GetProperty("lvl").GetInt32());
+        Assert.Equal("Stage1", report.GetProperty("prefs").GetProperty("TLN").GetString());
+        Assert.Equal(0, report.GetProperty("log").GetProperty("errors").GetInt32());
+        Assert.True(report.GetProperty("log").GetProperty("lines").GetInt32() >= 1);
+    }
+
+    [Fact]
+    public void A_quit_request_ends_the_run()
+    {
+        using var world = TestWorld.Create();
+        var session = new Session(world.Engine, new RunSettings { Headless = true });
+        world.Make("Quitter").Attach<QuitsAfterThreeFrames>();
+
+        session.RunHeadless();
+
+        Assert.Equal(3, session.Frames);
+    }
+}
+
+public sealed class QuitsAfterThreeFrames : Tiltstrike.Platform.Scenes.Component
+{
+    private int _frames;
+
+    protected internal override void OnFrame()
+    {
+        if (++_frames == 3)
+        {
+            Engine.Quit();
+        }
+    }
+}
