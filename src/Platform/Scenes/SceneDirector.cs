@@ -167,8 +167,9 @@ public sealed partial class SceneDirector
         scene.Roots.AddRange(roots);
         foreach (SceneObject root in roots)
         {
-            MakeLive(root);
+            SetLiveRecursive(root);
         }
+        SceneObject.RefreshActivity(roots);
         _engine.Log.Info($"Loaded scene \"{scene.Name}\"");
         SceneLoaded?.Invoke(scene);
     }

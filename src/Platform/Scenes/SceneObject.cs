@@ -221,46 +221,72 @@ public sealed class SceneObject
     }
 
     /// <summary>Recomputes active-in-hierarchy here and below, running enable and disable hooks as it changes.</summary>
-    internal void RefreshActivity()
+    internal void RefreshActivity() => RefreshActivity([this]);
+
+    /// <summary>
+    /// Recomputes active-in-hierarchy for several trees at once, then runs the hooks. Every flag is settled
+    /// before the first hook runs, so a component created during a scene load finds every object of that scene.
+    /// </summary>
+    internal static void RefreshActivity(IReadOnlyList<SceneObject> roots)
+    {
+        var changed = new List<SceneObject>();
+        foreach (SceneObject root in roots)
+        {
+            root.CollectActivityChanges(changed);
+        }
+        foreach (SceneObject obj in changed)
+        {
+            obj.RunActivityHooks();
+        }
+    }
+
+    private void CollectActivityChanges(List<SceneObject> changed)
     {
         bool now = IsLive && !IsRemoved && _active && (Parent?._activeInHierarchy ?? true);
         if (now == _activeInHierarchy)
         {
             return;
         }
+        _activeInHierarchy = now;
+        changed.Add(this);
+        foreach (Transform child in Transform.Children)
         {
-            _activeInHierarchy = now;
-            if (now)
+            child.Object.CollectActivityChanges(changed);
+        }
+    }
+
+    private void RunActivityHooks()
+    {
+        if (_activeInHierarchy)
+        {
+            bool first = !_everActive;
+            _everActive = true;
+            // Over a copy: a hook may attach further components.
+            foreach (Component component in _components.ToArray())
             {
-                bool first = !_everActive;
-                _everActive = true;
-                // Iterate over a copy: a hook may attach further components.
-                foreach (Component component in _components.ToArray())
+                if (!_activeInHierarchy)
                 {
-                    if (first || component.State is ComponentState.New)
-                    {
-                        Engine.Components.Activate(component);
-                    }
-                    else if (component.Enabled && component.State is not ComponentState.Removed)
-                    {
-                        Engine.Components.Enable(component);
-                    }
+                    return;
                 }
-            }
-            else
-            {
-                foreach (Component component in _components.ToArray())
+                if (first || component.State is ComponentState.New)
                 {
-                    if (component.Enabled && component.State is ComponentState.Created or ComponentState.Started)
-                    {
-                        Engine.Components.Disable(component);
-                    }
+                    Engine.Components.Activate(component);
+                }
+                else if (component.Enabled && component.State is not ComponentState.Removed)
+                {
+                    Engine.Components.Enable(component);
                 }
             }
         }
-        foreach (Transform child in Transform.Children.ToArray())
+        else
         {
-            child.Object.RefreshActivity();
+            foreach (Component component in _components.ToArray())
+            {
+                if (component.Enabled && component.State is ComponentState.Created or ComponentState.Started)
+                {
+                    Engine.Components.Disable(component);
+                }
+            }
         }
     }
 }

@@ -149,4 +149,25 @@ public class SceneLoadingTests
         Assert.NotNull(heavy.Get<Inert>());
         Assert.Equal(2, heavy.Transform.ChildCount);
     }
+
+    [Fact]
+    public void A_component_created_during_a_load_finds_objects_that_come_later_in_the_file()
+    {
+        using var world = TestWorld.Create(("scenes/S.json", """
+            { "objects": [ { "name": "Early", "components": { "FindsOnCreate": { "wanted": "Late" } } }, { "name": "Late" } ] }
+            """));
+
+        world.Engine.Scenes.Load("S");
+        world.Step();
+
+        Assert.Same(world.Engine.Scenes.Find("Late"), world.Engine.Scenes.Find("Early")!.Get<FindsOnCreate>()!.found);
+    }
+}
+
+public sealed class FindsOnCreate : Component
+{
+    public string wanted = "";
+    public SceneObject? found;
+
+    protected internal override void OnCreated() => found = Engine.Scenes.Find(wanted);
 }
