@@ -55,6 +55,11 @@ public sealed partial class Engine
         int steps = 0;
         while (Clock.Accumulator >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
         {
+            if (Clock.TimeScale <= 0f)
+            {
+                // Frozen during this frame's steps (a panel went up): the rest of the backlog waits for the thaw.
+                break;
+            }
             Clock.Accumulator -= Clock.FixedStep;
             Clock.InPhysicsStep = true;
             try

@@ -63,6 +63,18 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Freezing_time_inside_a_step_runs_no_further_steps_that_frame()
+    {
+        using var world = TestWorld.Create();
+        var freezer = world.Make("F").Attach<FreezesOnSecondStep>();
+        world.Step();
+
+        world.Step(delta: 0.1f);
+
+        Assert.Equal(2, freezer.steps);
+    }
+
+    [Fact]
     public void Clock_keeps_scaled_and_real_time_apart()
     {
         using var world = TestWorld.Create();
@@ -136,6 +148,19 @@ public class FrameLoopTests
         world.Step();
 
         Assert.Equal(Environment.CurrentManagedThreadId, ranOnThread);
+    }
+}
+
+public sealed class FreezesOnSecondStep : Component
+{
+    public int steps;
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (++steps == 2)
+        {
+            Engine.Clock.TimeScale = 0f;
+        }
     }
 }
 
