@@ -40,12 +40,14 @@ public sealed class KeyframeAnimation : Component
 
     protected internal override void OnFrame()
     {
-        if (!IsPlaying)
+        float step = Engine.Clock.DeltaTime * MathF.Max(0f, speed);
+        // While frozen the pose is left alone, so it never fights whatever else places the object.
+        if (!IsPlaying || step <= 0f)
         {
             return;
         }
         float length = Length;
-        Time += Engine.Clock.DeltaTime * MathF.Max(0f, speed);
+        Time += step;
         if (loop && length > 0f)
         {
             Time %= length;
