@@ -30,8 +30,6 @@ public sealed class ShipRecords
 
     public static ShipRecords Of(Engine engine) => new(engine.Preferences, engine.Log);
 
-    public bool Exists(string model) => _store.HasKey(model);
-
     /// <summary>The record of a model split at every "."; an absent record reads as the empty string, one field.</summary>
     public string[] Read(string model) => _store.GetString(model).Split(Separator);
 
