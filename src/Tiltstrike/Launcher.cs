@@ -16,6 +16,7 @@ internal static class Launcher
             Seed = settings.Seed,
             ForceOffline = settings.Offline,
             EchoLog = true,
+            ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly],
         });
         var session = new Session(engine, settings);
         session.Begin();

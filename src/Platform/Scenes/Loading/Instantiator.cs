@@ -42,11 +42,13 @@ internal static class Instantiator
         foreach (ComponentSpec componentSpec in spec.Components)
         {
             var component = (Component)Activator.CreateInstance(componentSpec.Type)!;
+            // Attached first: the enabled flag's setter reads the object. The object is not live yet, so
+            // attaching runs no hook and an authored "enabled": false takes effect before the first one.
+            obj.Attach(component);
             if (componentSpec.Enabled is { } enabled)
             {
                 component.Enabled = enabled;
             }
-            obj.Attach(component);
         }
         foreach (ObjectSpec child in spec.Children)
         {

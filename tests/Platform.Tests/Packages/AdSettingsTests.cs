@@ -1,0 +1,33 @@
+using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Packages.Ads;
+
+namespace Tiltstrike.Platform.Tests.Packages;
+
+public sealed class AdSettingsTests : IDisposable
+{
+    private readonly string _assets = Path.Combine(Path.GetTempPath(), "tiltstrike-ads-" + Guid.NewGuid().ToString("N"));
+
+    public AdSettingsTests() => Directory.CreateDirectory(_assets);
+
+    public void Dispose() => Directory.Delete(_assets, recursive: true);
+
+    [Theory]
+    [InlineData("""{ "ads": { "gameId": "g-42" }, "bundles": { "url": "x" } }""", "g-42", null)]
+    [InlineData("""{ "bundles": {} }""", "", LogLevel.Warning)]
+    [InlineData("""{ "ads": { "gameId": 42 } }""", "", LogLevel.Warning)]
+    [InlineData("""{ "ads": """, "", LogLevel.Error)]
+    [InlineData(null, "", LogLevel.Warning)]
+    public void The_game_identifier_comes_from_the_settings_file_and_a_missing_one_is_logged(string? file, string gameId, LogLevel? logged)
+    {
+        if (file is not null)
+        {
+            File.WriteAllText(Path.Combine(_assets, AdSettings.FileName), file);
+        }
+        using var log = new Log();
+
+        AdSettings settings = AdSettings.Read(_assets, log);
+
+        Assert.Equal(gameId, settings.GameId);
+        Assert.Equal(logged, log.Lines.Select(l => (LogLevel?)l.Level).SingleOrDefault());
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Tiltstrike.Platform.Packages.Analytics;
+
+namespace Tiltstrike.Platform.Tests.Packages;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "tiltstrike-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Events_are_appended_to_the_data_folder_as_json_lines_across_runs()
+    {
+        foreach (string level in new[] { "Stage1", "Stage2" })
+        {
+            using var engine = new Engine(new EngineOptions { AssetsFolder = _data, DataFolder = _data });
+            GameAnalytics analytics = GameAnalytics.Of(engine);
+            analytics.GameStart();
+            analytics.LevelFail(level);
+        }
+
+        string[] lines = File.ReadAllLines(Path.Combine(_data, GameAnalytics.FileName));
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => (e.GetProperty("event").GetString(), e.TryGetProperty("level", out JsonElement level) ? level.GetString() : null));
+        Assert.Equal([("game_start", null), ("level_fail", "Stage1"), ("game_start", null), ("level_fail", "Stage2")], events);
+    }
+
+    [Fact]
+    public void Without_a_data_folder_events_stay_in_memory()
+    {
+        using var engine = new Engine(new EngineOptions { AssetsFolder = _data });
+
+        GameAnalytics.Of(engine).LevelQuit("Stage1");
+
+        var sink = Assert.IsType<MemoryAnalyticsSink>(GameAnalytics.Of(engine).Sink);
+        Assert.Contains("\"level_quit\"", Assert.Single(sink.Lines), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(_data));
+    }
+}

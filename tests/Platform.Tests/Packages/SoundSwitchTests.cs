@@ -1,0 +1,42 @@
+using Tiltstrike.Platform.Packages.Haptics;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Tests.Packages;
+
+public sealed class SoundSwitchTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets") });
+
+    public SoundSwitchTests() => _engine.Scenes.CreateEmpty("T");
+
+    public void Dispose() => _engine.Dispose();
+
+    public sealed class Speaker : Component, ISoundSource
+    {
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Haptics_starting_on_the_ship_switch_every_live_sound_source_by_the_stored_value(int? stored, bool soundsOn)
+    {
+        if (stored is { } value)
+        {
+            _engine.Preferences.SetInt(SoundSwitch.Key, value);
+        }
+        Speaker engineHum = _engine.Scenes.CreateObject("Hum").Attach<Speaker>();
+        engineHum.Enabled = !soundsOn;
+        SceneObject parked = _engine.Scenes.CreateObject("Parked");
+        Speaker parkedSpeaker = _engine.Scenes.CreateObject("Radio", parked.Transform).Attach<Speaker>();
+        parked.Active = false;
+
+        _engine.Scenes.CreateObject("StarFighter").Attach<HapticFeedback>();
+        _engine.RunFrame(0.02f);
+
+        Assert.Equal(soundsOn, engineHum.Enabled);
+        Assert.True(parkedSpeaker.Enabled);
+        Assert.True(_engine.Log.Contains($"GameName.PauseAudio = {stored ?? 0}"));
+    }
+}
