@@ -67,10 +67,8 @@ public sealed partial class PhysicsWorld
             }
         }
         _scratchColliders.Clear();
-        if (!entry.IsContinuous)
-        {
-            BuildBody(entry);
-        }
+        // Built at the next step or query, so fields set right after attaching (continuous, kinematic) count.
+        _unbuilt.Add(entry);
     }
 
     internal void RemoveBody(RigidBody body)
@@ -93,6 +91,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _scratchColliders.Clear();
+        _unbuilt.Remove(entry);
         entry.Colliders.Clear();
         DropPairsOfEntry(entry);
         DestroyBody(entry);

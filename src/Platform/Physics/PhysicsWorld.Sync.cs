@@ -21,6 +21,19 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            if (entry.Owner is { } switching && switching.continuous != (entry.Body is null))
+            {
+                // The continuous flag changed: a swept body has no library body, a simulated one needs one.
+                DropPairsOfEntry(entry);
+                if (switching.continuous)
+                {
+                    DestroyBody(entry);
+                }
+                else
+                {
+                    BuildBody(entry);
+                }
+            }
             if (entry.Body is not { } body)
             {
                 continue;

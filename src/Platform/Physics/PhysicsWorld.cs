@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> _entries = [];
     private readonly List<BodyEntry> _moving = [];
     private readonly List<Collider> _waiting = [];
+    private readonly List<BodyEntry> _unbuilt = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly ShapeSink _sink = new();
     private int _nextColliderId;
@@ -85,6 +86,19 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Joins colliders and bodies that became active since the last step, so queries see them at once.</summary>
     private void Sync()
     {
+        if (_unbuilt.Count > 0)
+        {
+            // A handler run by a build (an exit) may add more; take them in order.
+            for (int i = 0; i < _unbuilt.Count; i++)
+            {
+                BodyEntry entry = _unbuilt[i];
+                if (entry.Owner?.Entry == entry && !entry.IsContinuous && entry.Body is null && !entry.Excluded)
+                {
+                    BuildBody(entry);
+                }
+            }
+            _unbuilt.Clear();
+        }
         if (_waiting.Count == 0)
         {
             return;
