@@ -43,6 +43,7 @@ public sealed partial class Engine : IDisposable
         Messages = new Messenger(Log, operations);
         Routines = new RoutineRunner(Clock, Log, operations);
         Components = new ComponentRegistry(Log);
+        Physics = new PhysicsWorld(Log);
         Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
     }
 
@@ -61,7 +62,7 @@ public sealed partial class Engine : IDisposable
 
     public SceneDirector Scenes { get; }
 
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     public Reachability Network { get; }
 
@@ -111,6 +112,7 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         Preferences.SaveIfDirty();
+        Physics.Dispose();
         Log.Dispose();
     }
 }

@@ -1,10 +1,77 @@
+using System.Numerics;
+using Tiltstrike.Platform.Physics.Internal;
 using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Platform.Physics;
 
-/// <summary>A shape that takes part in physics: solid, or a trigger zone that reports overlaps.</summary>
+/// <summary>
+/// A shape that takes part in physics: solid, or a trigger zone that reports overlaps. It joins the rigid body
+/// on its own object or on the nearest ancestor that has one; without a body it is static. Its layer is its
+/// object's layer. Shape fields are read when the collider joins the world; call <see cref="Rebuild"/> after
+/// changing them.
+/// </summary>
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports enter, stay and exit instead of colliding.</summary>
     public bool isTrigger;
+
+    /// <summary>Offset of the shape from the object's origin, in the object's own axes and units (scaled with it).</summary>
+    public Vector3 center;
+
+    /// <summary>Physics layer of the object, 0 to 31.</summary>
+    public int Layer => Object.Layer;
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? Body => Entry?.Owner;
+
+    /// <summary>True while the collider takes part in the world (joined, valid shape, not left out for bad input).</summary>
+    public bool IsInWorld => Entry is { } entry && (entry.IsContinuous || Shapes.Count > 0);
+
+    internal int Id { get; set; }
+
+    internal BodyEntry? Entry { get; set; }
+
+    internal List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes { get; } = [];
+
+    /// <summary>Colliders this one ignores; kept so the pairs can be forgotten when it is removed.</summary>
+    internal List<Collider>? IgnoredWith { get; set; }
+
+    /// <summary>Pose of the collider's object in its body's frame, and the transform version it was read at.</summary>
+    internal Vector3 RelativePosition { get; set; }
+
+    internal Quaternion RelativeRotation { get; set; } = Quaternion.Identity;
+
+    internal int SeenVersion { get; set; } = -1;
+
+    /// <summary>Marks the last query or step that counted this collider, so one collider counts once.</summary>
+    internal int Stamp { get; set; }
+
+    /// <summary>Leaves the world and joins again, picking up changed shape fields.</summary>
+    public void Rebuild()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+        Engine.Physics.RemoveCollider(this);
+        Engine.Physics.AddCollider(this);
+    }
+
+    protected internal override void OnEnabled() => Engine.Physics.AddCollider(this);
+
+    protected internal override void OnDisabled() => Engine.Physics.RemoveCollider(this);
+
+    protected internal override void OnRemoved() => Engine.Physics.ForgetCollider(this);
+
+    /// <summary>What is wrong with the authored shape at this world scale, or null when it can be built.</summary>
+    internal abstract string? Problem(Vector3 scale);
+
+    /// <summary>Adds the shape, in the object's own frame, to <paramref name="sink"/>.</summary>
+    internal abstract void Build(ShapeSink sink);
+
+    private protected static bool Positive(float value) => float.IsFinite(value) && value > 0f;
+
+    private protected static bool Positive(Vector3 value) => Positive(value.X) && Positive(value.Y) && Positive(value.Z);
+
+    private protected static float Largest(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

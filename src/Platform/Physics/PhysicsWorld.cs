@@ -1,14 +1,124 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.LinearMath;
+using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Physics.Internal;
+
 namespace Tiltstrike.Platform.Physics;
 
-/// <summary>The rigid-body world the frame loop steps at the fixed rate.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The rigid-body world the frame loop steps at the fixed rate. Each step: bodies take their pose from
+/// transforms that components moved, swept bodies are cast along their motion, the world is simulated, the
+/// poses are written back, and trigger and collision events are gathered. <see cref="DeliverEvents"/> then
+/// hands them to the components of each collider's object and of its body's object.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    internal void Step(float seconds)
+    private readonly Log _log;
+    private readonly World _world;
+    private readonly List<BodyEntry> _entries = [];
+    private readonly List<BodyEntry> _moving = [];
+    private readonly List<Collider> _waiting = [];
+    private readonly List<BodyEntry> _unbuilt = [];
+    private readonly Dictionary<ulong, Collider> _colliderByShape = [];
+    private readonly ShapeSink _sink = new();
+    private int _nextColliderId;
+    private int _step;
+    private float _stepSeconds = 0.02f;
+
+    public PhysicsWorld(Log log)
     {
-        _ = seconds;
+        _log = log;
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+            SolverIterations = (6, 2),
+            // The same set-up in the same order gives the same run on any machine, so replays hold.
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        _rayPre = AcceptForQuery;
+        _rayAllPost = CollectRayHit;
+        _sweepPre = AcceptForSweep;
+        _sweepPost = SweepHitStatic;
     }
 
-    internal void DeliverEvents()
+    /// <summary>Gravity in units per second squared, for bodies with <see cref="RigidBody.useGravity"/>.</summary>
+    public Vector3 Gravity
     {
+        get => JitterMath.ToVector(_world.Gravity);
+        set => _world.Gravity = JitterMath.IsFinite(value) ? JitterMath.ToJ(value) : _world.Gravity;
     }
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _step;
+
+    /// <summary>Bodies and static colliders in the world, for diagnostics.</summary>
+    public int EntryCount => _entries.Count;
+
+    /// <summary>Advances the world by <paramref name="seconds"/> (the fixed step).</summary>
+    internal void Step(float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            return;
+        }
+        _step++;
+        _stepSeconds = seconds;
+        Sync();
+        _stepping = true;
+        try
+        {
+            PrepareEntries(seconds);
+            SweepContinuous(seconds);
+            _world.Step(seconds, multiThread: false);
+            FinishEntries();
+            GatherContacts();
+            GatherTriggers();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>Joins colliders and bodies that became active since the last step, so queries see them at once.</summary>
+    private void Sync()
+    {
+        if (_unbuilt.Count > 0)
+        {
+            // A handler run by a build (an exit) may add more; take them in order.
+            for (int i = 0; i < _unbuilt.Count; i++)
+            {
+                BodyEntry entry = _unbuilt[i];
+                if (entry.Owner?.Entry == entry && !entry.IsContinuous && entry.Body is null && !entry.Excluded)
+                {
+                    BuildBody(entry);
+                }
+            }
+            _unbuilt.Clear();
+        }
+        if (_waiting.Count == 0)
+        {
+            return;
+        }
+        // In the order they were enabled, so the same scene builds the same world.
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            Collider collider = _waiting[i];
+            if (!TryJoin(collider))
+            {
+                _waiting[kept++] = collider;
+            }
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
+    }
+
+    /// <summary>Frees the library's native buffers.</summary>
+    public void Dispose() => _world.Dispose();
+
+    private void LogProblem(Scenes.Component component, string problem) =>
+        _log.Error($"Physics: {component.GetType().Name} on \"{component.Object.Path}\" is left out: {problem}");
 }

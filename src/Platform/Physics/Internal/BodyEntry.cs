@@ -1,0 +1,59 @@
+using System.Numerics;
+using Tiltstrike.Platform.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tiltstrike.Platform.Physics.Internal;
+
+/// <summary>
+/// One simulated thing: a rigid body component with the colliders that joined it, or one static collider on
+/// its own. Its pose comes from <see cref="Source"/>'s transform.
+/// </summary>
+internal sealed class BodyEntry
+{
+    public BodyEntry(RigidBody? owner, Transform source)
+    {
+        Owner = owner;
+        Source = source;
+    }
+
+    /// <summary>The rigid body component; null for a static collider.</summary>
+    public RigidBody? Owner { get; }
+
+    /// <summary>The transform the body follows and writes back to.</summary>
+    public Transform Source { get; }
+
+    public List<Collider> Colliders { get; } = [];
+
+    /// <summary>The library's body; null for swept (continuous) bodies and while bad input keeps it out.</summary>
+    public JBody? Body { get; set; }
+
+    /// <summary>The transform version the physics last wrote or read; any other value means a component moved it.</summary>
+    public int SeenVersion { get; set; } = -1;
+
+    /// <summary>Set while bad input keeps the body out of the step; the reason has been logged once.</summary>
+    public bool Excluded { get; set; }
+
+    public bool IsStatic => Owner is null;
+
+    public bool IsContinuous => Owner is { continuous: true };
+
+    /// <summary>Settings last handed to the library, so unchanged ones are not set again each step.</summary>
+    public AppliedSettings Applied;
+
+    /// <summary>Bounds of the body's shapes at the start of the step, for the swept tests of fast bodies.</summary>
+    public Vector3 BoundsCenter;
+
+    public float BoundsRadius;
+}
+
+internal struct AppliedSettings
+{
+    public float Mass;
+    public float LinearDrag;
+    public float AngularDrag;
+    public float StepSeconds;
+    public bool UseGravity;
+    public bool IsKinematic;
+    public int Locks;
+    public bool Valid;
+}

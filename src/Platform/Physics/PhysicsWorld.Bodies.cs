@@ -1,0 +1,221 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tiltstrike.Platform.Physics.Internal;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Physics;
+
+// Building library bodies and their shapes from entries and colliders.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Creates the library body of an entry with the shapes of all its colliders; bad input leaves it out.</summary>
+    private void BuildBody(BodyEntry entry)
+    {
+        Transform source = entry.Source;
+        Vector3 position = source.Position;
+        Quaternion rotation = source.Rotation;
+        string? problem = !JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation)
+            ? $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite"
+            : entry.Owner?.Problem();
+        if (problem is not null)
+        {
+            Exclude(entry, problem);
+            return;
+        }
+        Jitter2.Dynamics.RigidBody body = _world.CreateRigidBody();
+        body.Tag = entry;
+        body.Position = JitterMath.ToJ(position);
+        body.Orientation = JitterMath.ToJ(rotation);
+        entry.Body = body;
+        entry.SeenVersion = source.Version;
+        entry.Applied = default;
+        if (entry.IsStatic)
+        {
+            body.MotionType = MotionType.Static;
+        }
+        else
+        {
+            // Never sleep: a sleeping body drops out of trigger pairs and would report a false exit.
+            body.DeactivationThreshold = (0f, 0f);
+        }
+        foreach (Collider collider in entry.Colliders)
+        {
+            AttachShapes(entry, collider);
+        }
+        if (entry.Owner is { } owner)
+        {
+            ApplySettings(entry, owner, _stepSeconds);
+            body.Velocity = JitterMath.ToJ(owner.Velocity);
+            body.AngularVelocity = JitterMath.ToJ(owner.AngularVelocityRadians);
+        }
+    }
+
+    /// <summary>Removes the library body of an entry; its colliders keep their place in the entry.</summary>
+    private void DestroyBody(BodyEntry entry)
+    {
+        if (entry.Body is not { } body)
+        {
+            return;
+        }
+        foreach (Collider collider in entry.Colliders)
+        {
+            DetachShapes(collider, entry);
+        }
+        _world.Remove(body);
+        entry.Body = null;
+    }
+
+    private void AttachShapes(BodyEntry entry, Collider collider)
+    {
+        collider.Shapes.Clear();
+        if (entry.Body is not { } body)
+        {
+            return;
+        }
+        ReadRelativePose(entry, collider);
+        _sink.Begin(collider, onMovingBody: !entry.IsStatic);
+        try
+        {
+            collider.Build(_sink);
+            body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        catch (Exception error) when (error is ArgumentException or InvalidOperationException)
+        {
+            LogProblem(collider, $"its shape cannot be built: {error.Message}");
+            if (collider.Shapes.Count > 0 && collider.Shapes[0].RigidBody == body)
+            {
+                body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+            collider.Shapes.Clear();
+            return;
+        }
+        foreach (RigidBodyShape shape in collider.Shapes)
+        {
+            _colliderByShape[shape.ShapeId] = collider;
+        }
+    }
+
+    /// <summary>Takes a collider's shapes off its body; the pairs it was in end first.</summary>
+    private void DetachShapes(Collider collider, BodyEntry entry)
+    {
+        DropPairs(collider);
+        if (collider.Shapes.Count == 0)
+        {
+            return;
+        }
+        foreach (RigidBodyShape shape in collider.Shapes)
+        {
+            _colliderByShape.Remove(shape.ShapeId);
+        }
+        if (entry.Body is { } body && !entry.IsStatic)
+        {
+            body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        else if (entry.Body is { } staticBody && entry.Colliders.Count > 1)
+        {
+            staticBody.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        collider.Shapes.Clear();
+    }
+
+    /// <summary>The collider object's pose in its body's frame (identity on the body's own object).</summary>
+    private static void ReadRelativePose(BodyEntry entry, Collider collider)
+    {
+        Transform own = collider.Transform;
+        collider.SeenVersion = own.Version;
+        if (own == entry.Source)
+        {
+            collider.RelativePosition = Vector3.Zero;
+            collider.RelativeRotation = Quaternion.Identity;
+            return;
+        }
+        Quaternion inverse = Quaternion.Conjugate(entry.Source.Rotation);
+        collider.RelativePosition = Vector3.Transform(own.Position - entry.Source.Position, inverse);
+        collider.RelativeRotation = Quaternion.Normalize(inverse * own.Rotation);
+    }
+
+    /// <summary>Mass from the authored value; inertia from the solid shapes (triggers add none).</summary>
+    private void UpdateMass(BodyEntry entry)
+    {
+        if (entry.Body is not { } body || entry.Owner is not { } owner || owner.isKinematic)
+        {
+            return;
+        }
+        JSymmetricMatrix sum = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        foreach (Collider collider in entry.Colliders)
+        {
+            if (collider.isTrigger)
+            {
+                continue;
+            }
+            foreach (RigidBodyShape shape in collider.Shapes)
+            {
+                shape.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float mass);
+                if (float.IsFinite(mass) && mass > 0f)
+                {
+                    sum = JSymmetricMatrix.Add(sum, inertia);
+                    shapeMass += mass;
+                }
+            }
+        }
+        JSymmetricMatrix scaled = shapeMass > 0f
+            ? JSymmetricMatrix.Multiply(sum, owner.mass / shapeMass)
+            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * owner.mass);
+        try
+        {
+            body.SetMassInertia(scaled, owner.mass, setAsInverse: false);
+        }
+        catch (ArgumentException)
+        {
+            // A flat hull has no volume to turn with; treat it as a small solid ball of the same mass.
+            body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * owner.mass), owner.mass, setAsInverse: false);
+        }
+    }
+
+    /// <summary>Hands changed settings to the library; unchanged ones are not set again.</summary>
+    private void ApplySettings(BodyEntry entry, RigidBody owner, float seconds)
+    {
+        Jitter2.Dynamics.RigidBody body = entry.Body!;
+        ref AppliedSettings applied = ref entry.Applied;
+        if (!applied.Valid || applied.IsKinematic != owner.isKinematic)
+        {
+            body.MotionType = owner.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            applied.IsKinematic = owner.isKinematic;
+            applied.Mass = float.NaN;
+        }
+        if (!applied.Valid || applied.LinearDrag != owner.linearDrag || applied.AngularDrag != owner.angularDrag || applied.StepSeconds != seconds)
+        {
+            body.Damping = (DragFactor(owner.linearDrag, seconds), DragFactor(owner.angularDrag, seconds));
+            applied.LinearDrag = owner.linearDrag;
+            applied.AngularDrag = owner.angularDrag;
+            applied.StepSeconds = seconds;
+        }
+        if (!applied.Valid || applied.UseGravity != owner.useGravity)
+        {
+            body.AffectedByGravity = owner.useGravity;
+            applied.UseGravity = owner.useGravity;
+        }
+        int locks = (owner.lockRotationX ? 1 : 0) | (owner.lockRotationY ? 2 : 0) | (owner.lockRotationZ ? 4 : 0);
+        if (!applied.Valid || applied.Locks != locks)
+        {
+            MotionAxes allowed = MotionAxes.Linear;
+            allowed |= (locks & 1) == 0 ? MotionAxes.AngularX : MotionAxes.None;
+            allowed |= (locks & 2) == 0 ? MotionAxes.AngularY : MotionAxes.None;
+            allowed |= (locks & 4) == 0 ? MotionAxes.AngularZ : MotionAxes.None;
+            body.AllowedMotion = allowed;
+            applied.Locks = locks;
+        }
+        if (!owner.isKinematic && applied.Mass != owner.mass)
+        {
+            UpdateMass(entry);
+            applied.Mass = owner.mass;
+        }
+        applied.Valid = true;
+    }
+
+    /// <summary>The library multiplies velocity by (1 − factor) each step; a drag d per second divides it by (1 + d·dt).</summary>
+    internal static float DragFactor(float dragPerSecond, float seconds) => 1f - 1f / (1f + dragPerSecond * seconds);
+}

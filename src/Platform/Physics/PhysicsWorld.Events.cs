@@ -1,0 +1,143 @@
+using System.Numerics;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Physics;
+
+// Handing trigger and collision events to components.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PendingEvent> _events = [];
+    private readonly List<PendingEvent> _exitsNow = [];
+    private readonly List<Collision> _collisions = [];
+    private int _collisionsUsed;
+    private bool _stepping;
+    private bool _flushing;
+
+    /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
+    internal void DeliverEvents()
+    {
+        // A handler may remove colliders (their exits go out at once) but never adds to this list.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            PendingEvent e = _events[i];
+            bool live = e.Kind == EventKind.Exited
+                ? !IsGone(e.Self) && !IsGone(e.Other)
+                : e.Self.Entry is not null && e.Other.Entry is not null;
+            if (live)
+            {
+                Notify(e);
+            }
+        }
+        _events.Clear();
+        _collisionsUsed = 0;
+    }
+
+    private static bool IsGone(Collider collider) => collider.Object.IsRemoved || collider.State is ComponentState.Removed;
+
+    private void Queue(EventKind kind, Collider self, Collider other, Collision? collision = null) =>
+        _events.Add(new PendingEvent(kind, self, other, collision));
+
+    private Collision NextCollision(Collider own, Collider other, Vector3 relativeVelocity)
+    {
+        if (_collisionsUsed == _collisions.Count)
+        {
+            _collisions.Add(new Collision());
+        }
+        Collision collision = _collisions[_collisionsUsed++];
+        collision.Set(own, other, relativeVelocity);
+        return collision;
+    }
+
+    /// <summary>An overlap ends because <paramref name="leaving"/> left the world: the other side hears it now, while the object still exists.</summary>
+    private void ExitNow(Collider receiver, Collider leaving) =>
+        _exitsNow.Add(new PendingEvent(EventKind.Exited, receiver, leaving, null));
+
+    private void FlushExits()
+    {
+        if (_exitsNow.Count == 0 || _flushing)
+        {
+            return;
+        }
+        if (_stepping)
+        {
+            // No component code runs inside a step; these go out with the step's other events.
+            _events.AddRange(_exitsNow);
+            _exitsNow.Clear();
+            return;
+        }
+        _flushing = true;
+        try
+        {
+            for (int i = 0; i < _exitsNow.Count; i++)
+            {
+                PendingEvent e = _exitsNow[i];
+                if (!IsGone(e.Self))
+                {
+                    Notify(e);
+                }
+            }
+        }
+        finally
+        {
+            _exitsNow.Clear();
+            _flushing = false;
+        }
+    }
+
+    /// <summary>Every component of the collider's object, then of its body's object when that is another object.</summary>
+    private void Notify(in PendingEvent e)
+    {
+        NotifyObject(e.Self.Object, e);
+        SceneObject? bodyObject = e.Self.Entry?.Owner?.Object;
+        if (bodyObject is not null && bodyObject != e.Self.Object)
+        {
+            NotifyObject(bodyObject, e);
+        }
+    }
+
+    private void NotifyObject(SceneObject target, in PendingEvent e)
+    {
+        IReadOnlyList<Component> components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (component.State is ComponentState.Removed or ComponentState.New)
+            {
+                continue;
+            }
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.Entered:
+                        component.OnTriggerEntered(e.Other);
+                        break;
+                    case EventKind.Staying:
+                        component.OnTriggerStaying(e.Other);
+                        break;
+                    case EventKind.Exited:
+                        component.OnTriggerExited(e.Other);
+                        break;
+                    case EventKind.Collided:
+                        component.OnCollided(e.Collision!);
+                        break;
+                }
+            }
+            catch (Exception error)
+            {
+                _log.Error($"{component.GetType().Name} on \"{target.Path}\" failed in its {e.Kind} hook: {error.GetType().Name}: {error.Message}");
+            }
+        }
+    }
+}
+
+internal enum EventKind : byte
+{
+    Entered,
+    Staying,
+    Exited,
+    Collided,
+}
+
+internal readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, Collision? Collision);

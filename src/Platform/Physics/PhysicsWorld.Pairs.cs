@@ -1,0 +1,238 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tiltstrike.Platform.Physics.Internal;
+
+namespace Tiltstrike.Platform.Physics;
+
+// Which colliders overlap (triggers) or touch (solids), step by step.
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<ulong, PairState> _triggerPairs = [];
+    private readonly Dictionary<ulong, PairState> _touching = [];
+    private readonly List<ulong> _staleKeys = [];
+
+    /// <summary>Records that two colliders, one of them a trigger, overlap in this step.</summary>
+    private void MarkTrigger(Collider a, Collider b)
+    {
+        ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, JitterMath.PairKey(a.Id, b.Id), out bool exists);
+        if (!exists)
+        {
+            state.A = a;
+            state.B = b;
+            state.Entered = false;
+        }
+        state.Step = _step;
+    }
+
+    /// <summary>Records that two solid colliders touch in this step; true when they did not touch in the last one.</summary>
+    private bool MarkTouching(Collider a, Collider b)
+    {
+        ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, JitterMath.PairKey(a.Id, b.Id), out bool exists);
+        if (exists && state.Step == _step)
+        {
+            return false;
+        }
+        state.A = a;
+        state.B = b;
+        state.Step = _step;
+        return !exists;
+    }
+
+    /// <summary>Enter for new overlaps, stay for every overlap of this step, exit for overlaps that ended.</summary>
+    private void GatherTriggers()
+    {
+        _staleKeys.Clear();
+        foreach (KeyValuePair<ulong, PairState> pair in _triggerPairs)
+        {
+            PairState state = pair.Value;
+            if (state.Step == _step)
+            {
+                if (!state.Entered)
+                {
+                    CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, pair.Key).Entered = true;
+                    Queue(EventKind.Entered, state.A, state.B);
+                    Queue(EventKind.Entered, state.B, state.A);
+                }
+                Queue(EventKind.Staying, state.A, state.B);
+                Queue(EventKind.Staying, state.B, state.A);
+            }
+            else
+            {
+                _staleKeys.Add(pair.Key);
+                if (state.Entered)
+                {
+                    Queue(EventKind.Exited, state.A, state.B);
+                    Queue(EventKind.Exited, state.B, state.A);
+                }
+            }
+        }
+        foreach (ulong key in _staleKeys)
+        {
+            _triggerPairs.Remove(key);
+        }
+    }
+
+    /// <summary>A collision event for each pair of solid colliders that started touching in this step.</summary>
+    private void GatherContacts()
+    {
+        foreach (BodyEntry entry in _moving)
+        {
+            if (entry.Body is not { } body)
+            {
+                continue;
+            }
+            foreach (Arbiter arbiter in body.Contacts)
+            {
+                ref ContactData data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0
+                    || !_colliderByShape.TryGetValue(data.Key.Key1, out Collider? a)
+                    || !_colliderByShape.TryGetValue(data.Key.Key2, out Collider? b)
+                    || !MarkTouching(a, b))
+                {
+                    continue;
+                }
+                QueueContact(a, b, arbiter, ref data);
+            }
+        }
+        _staleKeys.Clear();
+        foreach (KeyValuePair<ulong, PairState> pair in _touching)
+        {
+            if (pair.Value.Step != _step)
+            {
+                _staleKeys.Add(pair.Key);
+            }
+        }
+        foreach (ulong key in _staleKeys)
+        {
+            _touching.Remove(key);
+        }
+    }
+
+    private void QueueContact(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
+    {
+        JVector body1 = arbiter.Body1.Position;
+        System.Numerics.Vector3 relative = JitterMath.ToVector(arbiter.Body1.Velocity - arbiter.Body2.Velocity);
+        Collision onA = NextCollision(a, b, relative);
+        Collision onB = NextCollision(b, a, -relative);
+        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact0, data.Contact0, body1);
+        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact1, data.Contact1, body1);
+        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact2, data.Contact2, body1);
+        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact3, data.Contact3, body1);
+        Queue(EventKind.Collided, a, b, onA);
+        Queue(EventKind.Collided, b, a, onB);
+    }
+
+    /// <summary>The library's normal points from the first body to the second; each side gets it pointing at itself.</summary>
+    private static void AddContact(Collision onA, Collision onB, uint usage, uint mask, in ContactData.Contact contact, JVector body1)
+    {
+        if ((usage & mask) == 0)
+        {
+            return;
+        }
+        System.Numerics.Vector3 point = JitterMath.ToVector(contact.RelativePosition1 + body1);
+        System.Numerics.Vector3 normal = JitterMath.ToVector(contact.Normal);
+        onA.Add(point, -normal);
+        onB.Add(point, normal);
+    }
+
+    /// <summary>Ends every pair of a collider leaving the world: exits for overlaps that had begun, touching forgotten.</summary>
+    private void DropPairs(Collider collider)
+    {
+        if (_triggerPairs.Count > 0)
+        {
+            _staleKeys.Clear();
+            foreach (KeyValuePair<ulong, PairState> pair in _triggerPairs)
+            {
+                PairState state = pair.Value;
+                if (state.A != collider && state.B != collider)
+                {
+                    continue;
+                }
+                _staleKeys.Add(pair.Key);
+                if (state.Entered)
+                {
+                    ExitNow(state.A == collider ? state.B : state.A, collider);
+                }
+            }
+            foreach (ulong key in _staleKeys)
+            {
+                _triggerPairs.Remove(key);
+            }
+        }
+        if (_touching.Count > 0)
+        {
+            _staleKeys.Clear();
+            foreach (KeyValuePair<ulong, PairState> pair in _touching)
+            {
+                if (pair.Value.A == collider || pair.Value.B == collider)
+                {
+                    _staleKeys.Add(pair.Key);
+                }
+            }
+            foreach (ulong key in _staleKeys)
+            {
+                _touching.Remove(key);
+            }
+        }
+        FlushExits();
+    }
+
+    private void DropPairsOfEntry(BodyEntry entry)
+    {
+        foreach (Collider collider in entry.Colliders)
+        {
+            DropPairs(collider);
+        }
+    }
+
+    /// <summary>Triggers are detected here: the pair is tested and recorded, and never becomes a contact.</summary>
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return true;
+            }
+            Collider ca = a.Collider;
+            Collider cb = b.Collider;
+            if (ca == cb || world.IsIgnored(ca, cb))
+            {
+                return false;
+            }
+            if (!ca.isTrigger && !cb.isTrigger)
+            {
+                return true;
+            }
+            var shapeA = (RigidBodyShape)proxyA;
+            var shapeB = (RigidBodyShape)proxyB;
+            Jitter2.Dynamics.RigidBody bodyA = shapeA.RigidBody;
+            Jitter2.Dynamics.RigidBody bodyB = shapeB.RigidBody;
+            if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static)
+            {
+                return false;
+            }
+            JQuaternion orientationA = bodyA.Orientation;
+            JQuaternion orientationB = bodyB.Orientation;
+            JVector positionA = bodyA.Position;
+            JVector positionB = bodyB.Position;
+            if (NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB))
+            {
+                world.MarkTrigger(ca, cb);
+            }
+            return false;
+        }
+    }
+}
+
+/// <summary>Two colliders and the last step in which they overlapped or touched.</summary>
+internal struct PairState
+{
+    public Collider A;
+    public Collider B;
+    public int Step;
+    public bool Entered;
+}

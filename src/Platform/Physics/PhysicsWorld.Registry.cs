@@ -1,0 +1,150 @@
+using Tiltstrike.Platform.Physics.Internal;
+
+namespace Tiltstrike.Platform.Physics;
+
+// Colliders and bodies joining and leaving the world.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _scratchColliders = [];
+
+    internal void AddCollider(Collider collider)
+    {
+        EnsureId(collider);
+        if (collider.Entry is null && !_waiting.Contains(collider))
+        {
+            _waiting.Add(collider);
+        }
+    }
+
+    /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
+    internal void RemoveCollider(Collider collider)
+    {
+        _waiting.Remove(collider);
+        BodyEntry? entry = collider.Entry;
+        if (entry is null)
+        {
+            return;
+        }
+        DetachShapes(collider, entry);
+        entry.Colliders.Remove(collider);
+        collider.Entry = null;
+        if (entry.IsStatic)
+        {
+            DestroyBody(entry);
+            _entries.Remove(entry);
+        }
+        else if (entry.Body is not null)
+        {
+            UpdateMass(entry);
+        }
+    }
+
+    /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
+    internal void ForgetCollider(Collider collider)
+    {
+        RemoveCollider(collider);
+        ForgetIgnored(collider);
+    }
+
+    internal void AddBody(RigidBody body)
+    {
+        if (body.Entry is not null)
+        {
+            return;
+        }
+        var entry = new BodyEntry(body, body.Transform);
+        body.Entry = entry;
+        _entries.Add(entry);
+        // Colliders below that joined something else (static, or a body higher up) now belong to this body.
+        _scratchColliders.Clear();
+        body.Object.FindAllInChildren(_scratchColliders);
+        foreach (Collider collider in _scratchColliders)
+        {
+            if (collider.Entry is not null && collider.Entry != entry && collider.Object.FindInAncestors<RigidBody>() == body)
+            {
+                RemoveCollider(collider);
+                AddCollider(collider);
+            }
+        }
+        _scratchColliders.Clear();
+        // Built at the next step or query, so fields set right after attaching (continuous, kinematic) count.
+        _unbuilt.Add(entry);
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        BodyEntry? entry = body.Entry;
+        if (entry is null)
+        {
+            return;
+        }
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(entry.Colliders);
+        foreach (Collider collider in _scratchColliders)
+        {
+            DetachShapes(collider, entry);
+            collider.Entry = null;
+            // Still active: it waits to join whatever holds it next (this body again, a body above, or none).
+            if (collider.IsActiveAndEnabled)
+            {
+                AddCollider(collider);
+            }
+        }
+        _scratchColliders.Clear();
+        _unbuilt.Remove(entry);
+        entry.Colliders.Clear();
+        DropPairsOfEntry(entry);
+        DestroyBody(entry);
+        _entries.Remove(entry);
+        body.Entry = null;
+    }
+
+    /// <summary>Joins a waiting collider to its body or as a static one; false while its body is not ready.</summary>
+    private bool TryJoin(Collider collider)
+    {
+        if (!collider.IsActiveAndEnabled)
+        {
+            return true;
+        }
+        RigidBody? owner = collider.Object.FindInAncestors<RigidBody>();
+        BodyEntry entry;
+        if (owner is not null)
+        {
+            if (owner.Entry is null || !owner.IsActiveAndEnabled)
+            {
+                return false;
+            }
+            entry = owner.Entry;
+        }
+        else
+        {
+            entry = new BodyEntry(null, collider.Transform);
+        }
+        if (collider.Problem(collider.Transform.LossyScale) is { } problem)
+        {
+            LogProblem(collider, problem);
+            return true;
+        }
+        entry.Colliders.Add(collider);
+        collider.Entry = entry;
+        if (entry.IsStatic)
+        {
+            _entries.Add(entry);
+            BuildBody(entry);
+        }
+        else if (entry.Body is not null)
+        {
+            AttachShapes(entry, collider);
+            UpdateMass(entry);
+        }
+        return true;
+    }
+
+    private void EnsureId(Collider collider)
+    {
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+    }
+}

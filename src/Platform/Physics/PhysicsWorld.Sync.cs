@@ -1,0 +1,180 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Tiltstrike.Platform.Physics.Internal;
+using Tiltstrike.Platform.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tiltstrike.Platform.Physics;
+
+// Keeping transforms and bodies in step around the library's step, and leaving bad input out.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Before the step: teleports moved bodies, hands over velocities and settings, checks input.</summary>
+    private void PrepareEntries(float seconds)
+    {
+        _moving.Clear();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            BodyEntry entry = _entries[i];
+            if (entry.Excluded && !TryRecover(entry))
+            {
+                continue;
+            }
+            if (entry.Owner is { } switching && switching.continuous != (entry.Body is null))
+            {
+                // The continuous flag changed: a swept body has no library body, a simulated one needs one.
+                DropPairsOfEntry(entry);
+                if (switching.continuous)
+                {
+                    DestroyBody(entry);
+                }
+                else
+                {
+                    BuildBody(entry);
+                }
+            }
+            if (entry.Body is not { } body)
+            {
+                continue;
+            }
+            Transform source = entry.Source;
+            if (source.Version != entry.SeenVersion)
+            {
+                Vector3 position = source.Position;
+                Quaternion rotation = source.Rotation;
+                if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation))
+                {
+                    Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
+                    continue;
+                }
+                body.Position = JitterMath.ToJ(position);
+                body.Orientation = JitterMath.ToJ(rotation);
+                entry.SeenVersion = source.Version;
+            }
+            if (entry.Owner is not { } owner)
+            {
+                continue;
+            }
+            if (owner.Problem() is { } problem)
+            {
+                Exclude(entry, problem);
+                continue;
+            }
+            ApplySettings(entry, owner, seconds);
+            body.Velocity = JitterMath.ToJ(owner.Velocity);
+            body.AngularVelocity = JitterMath.ToJ(owner.AngularVelocityRadians);
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
+            UpdateChildOffsets(entry);
+            MeasureBounds(entry);
+            _moving.Add(entry);
+        }
+    }
+
+    /// <summary>After the step: writes poses and velocities back, unless the result is not finite.</summary>
+    private void FinishEntries()
+    {
+        foreach (BodyEntry entry in _moving)
+        {
+            JBody body = entry.Body!;
+            JVector position = body.Position;
+            JQuaternion orientation = body.Orientation;
+            JVector velocity = body.Velocity;
+            JVector angular = body.AngularVelocity;
+            if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(orientation) || !JitterMath.IsFinite(velocity) || !JitterMath.IsFinite(angular))
+            {
+                Exclude(entry, "the simulation gave it a non-finite pose or velocity");
+                continue;
+            }
+            RigidBody owner = entry.Owner!;
+            entry.Source.SetPose(JitterMath.ToVector(position), JitterMath.ToQuaternion(orientation));
+            entry.SeenVersion = entry.Source.Version;
+            owner.Velocity = JitterMath.ToVector(velocity);
+            owner.AngularVelocityRadians = JitterMath.ToVector(angular);
+        }
+    }
+
+    /// <summary>Leaves an entry out of the world, with one log line, until its input is good again.</summary>
+    private void Exclude(BodyEntry entry, string problem)
+    {
+        if (!entry.Excluded)
+        {
+            LogProblem((Component?)entry.Owner ?? entry.Colliders[0], problem);
+        }
+        entry.Excluded = true;
+        DropPairsOfEntry(entry);
+        DestroyBody(entry);
+    }
+
+    /// <summary>Brings an excluded entry back once its pose and settings are finite again.</summary>
+    private bool TryRecover(BodyEntry entry)
+    {
+        Vector3 position = entry.Source.Position;
+        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(entry.Source.Rotation) || entry.Owner?.Problem() is not null)
+        {
+            return false;
+        }
+        entry.Excluded = false;
+        _log.Info($"Physics: \"{entry.Source.Object.Path}\" is back in the world.");
+        if (!entry.IsContinuous)
+        {
+            BuildBody(entry);
+        }
+        return !entry.Excluded;
+    }
+
+    /// <summary>Re-places the shapes of colliders on child objects that moved on their body.</summary>
+    private static void UpdateChildOffsets(BodyEntry entry)
+    {
+        foreach (Collider collider in entry.Colliders)
+        {
+            Transform own = collider.Transform;
+            if (own == entry.Source || own.Version == collider.SeenVersion)
+            {
+                continue;
+            }
+            Vector3 oldPosition = collider.RelativePosition;
+            Quaternion oldRotation = collider.RelativeRotation;
+            ReadRelativePose(entry, collider);
+            if (Vector3.DistanceSquared(oldPosition, collider.RelativePosition) < 1e-10f
+                && MathF.Abs(Quaternion.Dot(oldRotation, collider.RelativeRotation)) > 1f - 1e-7f)
+            {
+                continue;
+            }
+            foreach (RigidBodyShape shape in collider.Shapes)
+            {
+                if (shape is PlacedShape placed)
+                {
+                    placed.Translation = JitterMath.ToJ(collider.RelativePosition + Vector3.Transform(placed.LocalOffset, collider.RelativeRotation));
+                    placed.Transformation = JitterMath.ToMatrix(collider.RelativeRotation * placed.LocalRotation);
+                }
+            }
+        }
+    }
+
+    /// <summary>A sphere around the body's shapes, for the coarse test of swept bodies against it.</summary>
+    private static void MeasureBounds(BodyEntry entry)
+    {
+        bool any = false;
+        JBoundingBox box = default;
+        foreach (Collider collider in entry.Colliders)
+        {
+            foreach (RigidBodyShape shape in collider.Shapes)
+            {
+                JBoundingBox shapeBox = shape.WorldBoundingBox;
+                box = any ? JBoundingBox.CreateMerged(box, shapeBox) : shapeBox;
+                any = true;
+            }
+        }
+        if (!any)
+        {
+            entry.BoundsRadius = -1f;
+            return;
+        }
+        entry.BoundsCenter = JitterMath.ToVector(box.Center);
+        entry.BoundsRadius = 0.5f * JitterMath.ToVector(box.Max - box.Min).Length();
+    }
+}
