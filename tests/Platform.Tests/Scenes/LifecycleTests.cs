@@ -92,3 +92,22 @@ public sealed class RemovesAndLooks : Component
         removeNow = false;
     }
 }
+
+public class LifetimeTests
+{
+    [Fact]
+    public void An_object_with_a_lifetime_goes_after_that_much_scaled_time()
+    {
+        using var world = TestWorld.Create();
+        var lifetime = world.Make("Spark").Attach<Lifetime>();
+        lifetime.seconds = 1f;
+
+        world.Engine.Clock.TimeScale = 0f;
+        world.RunFor(2f);
+        Assert.False(lifetime.Object.IsRemoved);
+
+        world.Engine.Clock.TimeScale = 1f;
+        world.RunFor(1.05f);
+        Assert.True(lifetime.Object.IsRemoved);
+    }
+}
