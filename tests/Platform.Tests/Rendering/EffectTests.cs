@@ -32,7 +32,7 @@ public class EffectTests
     {
         using Engine engine = HeadlessRig.Make();
         var obj = engine.Object("Muzzle");
-        obj.Transform.Rotation = Maths.Spatial.FromEuler(new Vector3(0f, 90f, 0f));
+        obj.Transform.Rotation = Tiltstrike.Platform.Maths.Spatial.FromEuler(new Vector3(0f, 90f, 0f));
         var burst = obj.Attach<ParticleBurst>();
         burst.spread = 0f;
 
