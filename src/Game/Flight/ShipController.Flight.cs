@@ -2,7 +2,9 @@ using System.Numerics;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Rendering;
+using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Timing;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flight;
 
@@ -67,18 +69,18 @@ public sealed partial class ShipController
 
     private void PlaceReticles(Transform ship)
     {
-        Camera? main = Camera.Main(Engine);
+        Camera? main = Camera.FindMain(Engine);
         if (main is null)
         {
             return;
         }
         if (reticleFar is not null)
         {
-            reticleFar.SetScreenPosition(Project(main, ship.Position + ship.Forward * FarReticleDistance));
+            reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, ship.Position + ship.Forward * FarReticleDistance));
         }
         if (reticleClose is not null)
         {
-            reticleClose.SetScreenPosition(Project(main, ship.Position + ship.Forward * CloseReticleDistance));
+            reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, ship.Position + ship.Forward * CloseReticleDistance));
         }
     }
 

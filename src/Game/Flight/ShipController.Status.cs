@@ -65,11 +65,11 @@ public sealed partial class ShipController
 
     private void ColourReticles()
     {
-        if (reticleFar is null || reticleClose is null || Camera.Main(Engine) is not { } main)
+        if (reticleFar is null || reticleClose is null || Camera.FindMain(Engine) is not { } main)
         {
             return;
         }
-        ScreenRay ray = main.ScreenPointToRay(reticleFar.ScreenPosition);
+        ScreenRay ray = main.ScreenPointToRay(reticleFar.Get<HudRect>()?.ScreenPosition ?? reticleFar.ScreenRect.Centre);
         if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out RayHit hit))
         {
             return;

@@ -114,7 +114,7 @@ public sealed partial class ShipController : Component
         Engine.Log.Info($"Acceleration at start: ({reading.X:0.###}, {reading.Y:0.###}, {reading.Z:0.###})");
         // Only x and z are ever used: sideways neutral 0, forward neutral -0.75 g, whatever the device reads.
         a0 = new Vector3(0f, reading.Y, -0.75f);
-        cam ??= Camera.Main(Engine);
+        cam ??= Camera.FindMain(Engine);
         rb = Get<RigidBody>();
         lockCursor = true;
         string chosen = Engine.Preferences.GetString(PrefKeys.TLN);
