@@ -37,7 +37,14 @@ public sealed class Autopilot : Component
     /// <summary>Boost toward targets farther than this, units.</summary>
     public float boostBeyond = 700f;
 
+    /// <summary>Closer than this to a target it cannot point at, the pilot flies straight out before turning back, units.</summary>
+    public float tooClose = 160f;
+
+    /// <summary>Seconds of flying straight out, to open room for the next pass.</summary>
+    public float extendSeconds = 2.5f;
+
     private readonly List<SceneObject> _enemies = [];
+    private float _extending;
     private float _burstClock;
     private bool _wasFiring;
 
@@ -52,14 +59,26 @@ public sealed class Autopilot : Component
         Transform pose = ship.Transform;
         Vector3? goal = PickGoal(controller, pose.Position, out bool isTarget, out bool finishing);
         Vector3 heading = goal is { } point ? point - pose.Position : pose.Forward;
+        float distance = heading.Length();
+        float offAxis = Spatial.Angle(pose.Forward, heading);
+        // Inside its own turning circle the ship would orbit the target for ever: run out, then come back round.
+        if (isTarget && distance < tooClose && offAxis > 40f)
+        {
+            _extending = extendSeconds;
+        }
+        if (_extending > 0f)
+        {
+            _extending -= Engine.Clock.DeltaTime;
+            heading = pose.Forward + Spatial.Up * 0.15f;
+            isTarget = false;
+        }
         heading = AvoidWalls(ship, pose, heading);
         Vector3 local = pose.InverseTransformDirection(heading);
         float yawError = MathF.Atan2(local.X, local.Z) * Spatial.RadToDeg;
         float pitchError = MathF.Atan2(-local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Spatial.RadToDeg;
         Tilt(controller, Command(yawError), Command(pitchError));
 
-        float distance = heading.Length();
-        float offAxis = Spatial.Angle(pose.Forward, heading);
+        offAxis = Spatial.Angle(pose.Forward, heading);
         Fire(isTarget && offAxis < fireCone && distance < fireRange);
         Engine.Input.SetButton(FlightControls.Boost, !finishing && offAxis < 10f && distance > boostBeyond);
         Engine.Input.SetKey(Key.CapsLock, finishing && distance < 150f);
