@@ -84,7 +84,13 @@ public sealed class Autopilot : Component
         Engine.Input.SetKey(Key.CapsLock, finishing && distance < 150f);
     }
 
-    protected override void OnDisabled() => Release();
+    protected override void OnEnabled() => Engine.Input.Piloted = true;
+
+    protected override void OnDisabled()
+    {
+        Release();
+        Engine.Input.Piloted = false;
+    }
 
     private float Command(float errorDegrees) => Math.Clamp(errorDegrees * turnGain, -maxTurnRate, maxTurnRate);
 
