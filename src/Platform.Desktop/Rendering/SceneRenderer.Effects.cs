@@ -72,6 +72,9 @@ internal sealed partial class SceneRenderer
                     Vector3 b = side * (trail.WidthAt(nextAge) * 0.5f);
                     Rgba from = trail.ColorAt(previousAge);
                     Rgba to = trail.ColorAt(nextAge);
+                    // A shot passing the camera would sweep its ribbon across the whole screen; near the eye it fades out.
+                    from = from.WithAlpha(from.A * NearFade(previous, view.Position));
+                    to = to.WithAlpha(to.A * NearFade(next, view.Position));
                     Vertex(previous - a, from);
                     Vertex(previous + a, from);
                     Vertex(next + b, to);
@@ -86,6 +89,12 @@ internal sealed partial class SceneRenderer
             Rlgl.End();
         }
     }
+
+    private const float TrailFadeNear = 4f;
+    private const float TrailFadeFar = 40f;
+
+    private static float NearFade(Vector3 point, Vector3 eye) =>
+        Spatial.Clamp01((Vector3.Distance(point, eye) - TrailFadeNear) / (TrailFadeFar - TrailFadeNear));
 
     private static void Vertex(Vector3 p, Rgba c)
     {
