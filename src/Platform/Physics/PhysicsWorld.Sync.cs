@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private void PrepareEntries(float seconds)
     {
         _moving.Clear();
+        _fast.Clear();
         for (int i = 0; i < _entries.Count; i++)
         {
             BodyEntry entry = _entries[i];
@@ -70,6 +71,12 @@ public sealed partial class PhysicsWorld
             }
             UpdateChildOffsets(entry);
             MeasureBounds(entry);
+            entry.StepMotion = owner.Velocity * seconds;
+            entry.Fast = entry.BoundsRadius >= 0f && entry.StepMotion.LengthSquared() > 0.0625f * entry.BoundsRadius * entry.BoundsRadius;
+            if (entry.Fast)
+            {
+                _fast.Add(entry);
+            }
             _moving.Add(entry);
         }
     }

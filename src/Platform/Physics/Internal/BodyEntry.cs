@@ -44,6 +44,12 @@ internal sealed class BodyEntry
     public Vector3 BoundsCenter;
 
     public float BoundsRadius;
+
+    /// <summary>How far the body moves in this step at its velocity before the step.</summary>
+    public Vector3 StepMotion;
+
+    /// <summary>Moves more than a quarter of its size per step, so swept bodies test it against the relative motion one by one.</summary>
+    public bool Fast;
 }
 
 internal struct AppliedSettings
