@@ -24,12 +24,16 @@ internal static class PhysicsBenchWorlds
     public const float Arena = 1500f;
     public const float Step = 0.02f;
 
-    /// <summary>Mesh positions and sizes: a floor, a ceiling and a wall across the middle.</summary>
+    /// <summary>
+    /// Mesh positions and sizes: floor, ceiling and one side wall of the arena. Ships turn back before they
+    /// reach them (so both worlds stay comparable instead of drifting apart through chaotic contacts);
+    /// projectiles fly on and hit them.
+    /// </summary>
     public static readonly (Vector3 Position, Vector3 Rotation, Vector3 Size)[] Meshes =
     [
         (new Vector3(0, -Arena, 0), Vector3.Zero, new Vector3(2 * Arena, 1, 2 * Arena)),
         (new Vector3(0, Arena, 0), new Vector3(180, 0, 0), new Vector3(2 * Arena, 1, 2 * Arena)),
-        (new Vector3(0, 0, 0), new Vector3(90, 0, 0), new Vector3(2 * Arena, 1, 2 * Arena)),
+        (new Vector3(Arena, 0, 0), new Vector3(0, 0, 90), new Vector3(2 * Arena, 1, 2 * Arena)),
     ];
 
     public static Vector3 RandomPoint(Random random, float extent) =>
@@ -105,7 +109,14 @@ internal static class PhysicsBenchWorlds
 
     public static World BuildRaw(out JBody[] ships, out JVector[] shotStarts, out JVector[] shotMotions)
     {
-        var world = new World { Gravity = JVector.Zero, SubstepCount = 2, SolverIterations = (6, 2), SolveMode = SolveMode.Deterministic };
+        var world = new World
+        {
+            Gravity = JVector.Zero,
+            SubstepCount = 2,
+            SolverIterations = (6, 2),
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new RawTriggerFilter(),
+        };
         var random = new Random(11);
         foreach ((Vector3 position, Vector3 rotation, Vector3 size) in Meshes)
         {
@@ -138,12 +149,15 @@ internal static class PhysicsBenchWorlds
                 }
                 ship.AddShape(new TransformedShape(new PointCloudShape(cloud), JVector.Zero, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
             }
+            // Mass from the solid shapes only, as the platform does; the trigger adds none.
+            ship.SetMassInertia(1f);
             if (i % 4 == 0)
             {
-                ship.AddShape(new TransformedShape(new SphereShape(40f), JVector.Zero, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
+                ship.AddShape(new RawTrigger(new SphereShape(40f)), MassInertiaUpdateMode.Preserve);
             }
-            ship.SetMassInertia(1f);
             ship.AffectedByGravity = false;
+            // The platform's defaults: no linear drag, angular drag 0.05 per second.
+            ship.Damping = (0f, 1f - 1f / (1f + 0.05f * Step));
             ship.DeactivationThreshold = (0f, 0f);
             ship.MotionType = i % 5 == 0 ? MotionType.Kinematic : MotionType.Dynamic;
             ship.Velocity = ToJ(RandomDirection(random) * 60f);
@@ -162,6 +176,14 @@ internal static class PhysicsBenchWorlds
     public static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
     public static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>The bare world's stand-in for a trigger: a shape that never makes contacts (and reports nothing).</summary>
+    private sealed class RawTrigger(RigidBodyShape shape) : TransformedShape(shape, JVector.Zero, JMatrix.Identity);
+
+    private sealed class RawTriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => proxyA is not RawTrigger && proxyB is not RawTrigger;
+    }
 
     /// <summary>Receives events the way a game component would, so delivery is part of the cost.</summary>
     internal sealed class HitCounter : Component

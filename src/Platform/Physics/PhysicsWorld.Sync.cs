@@ -63,8 +63,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ApplySettings(entry, owner, seconds);
-            body.Velocity = JitterMath.ToJ(owner.Velocity);
-            body.AngularVelocity = JitterMath.ToJ(owner.AngularVelocityRadians);
+            // Only what a component changed: setting a velocity also wakes the body and refreshes its bounds.
+            JVector velocity = JitterMath.ToJ(owner.Velocity);
+            if (velocity != body.Velocity)
+            {
+                body.Velocity = velocity;
+            }
+            JVector angular = JitterMath.ToJ(owner.AngularVelocityRadians);
+            if (angular != body.AngularVelocity)
+            {
+                body.AngularVelocity = angular;
+            }
             if (!body.IsActive)
             {
                 body.SetActivationState(true);
@@ -139,24 +148,23 @@ public sealed partial class PhysicsWorld
         foreach (Collider collider in entry.Colliders)
         {
             Transform own = collider.Transform;
-            if (own == entry.Source || own.Version == collider.SeenVersion)
+            if (own == entry.Source)
             {
                 continue;
             }
-            Vector3 oldPosition = collider.RelativePosition;
-            Quaternion oldRotation = collider.RelativeRotation;
-            ReadRelativePose(entry, collider);
-            if (Vector3.DistanceSquared(oldPosition, collider.RelativePosition) < 1e-10f
-                && MathF.Abs(Quaternion.Dot(oldRotation, collider.RelativeRotation)) > 1f - 1e-7f)
+            RelativePose(entry.Source, own, out Vector3 position, out Quaternion rotation);
+            if (position == collider.RelativePosition && rotation == collider.RelativeRotation)
             {
                 continue;
             }
+            collider.RelativePosition = position;
+            collider.RelativeRotation = rotation;
             foreach (RigidBodyShape shape in collider.Shapes)
             {
                 if (shape is PlacedShape placed)
                 {
-                    placed.Translation = JitterMath.ToJ(collider.RelativePosition + Vector3.Transform(placed.LocalOffset, collider.RelativeRotation));
-                    placed.Transformation = JitterMath.ToMatrix(collider.RelativeRotation * placed.LocalRotation);
+                    placed.Translation = JitterMath.ToJ(position + Vector3.Transform(placed.LocalOffset, rotation));
+                    placed.Transformation = JitterMath.ToMatrix(rotation * placed.LocalRotation);
                 }
             }
         }
