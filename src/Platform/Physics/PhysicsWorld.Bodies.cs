@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld
         body.Position = JitterMath.ToJ(position);
         body.Orientation = JitterMath.ToJ(rotation);
         entry.Body = body;
+        entry.WrittenOrientation = body.Orientation;
+        entry.BoundsRadius = 0f;
         entry.SeenVersion = source.Version;
         entry.Applied = default;
         if (entry.IsStatic)
@@ -95,6 +97,7 @@ public sealed partial class PhysicsWorld
         {
             _colliderByShape[shape.ShapeId] = collider;
         }
+        entry.BoundsRadius = 0f;
     }
 
     /// <summary>Takes a collider's shapes off its body; the pairs it was in end first.</summary>

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
                 }
                 body.Position = JitterMath.ToJ(position);
                 body.Orientation = JitterMath.ToJ(rotation);
+                entry.WrittenOrientation = body.Orientation;
                 entry.SeenVersion = source.Version;
             }
             if (entry.Owner is not { } owner)
@@ -79,9 +80,15 @@ public sealed partial class PhysicsWorld
                 body.SetActivationState(true);
             }
             UpdateChildOffsets(entry);
-            MeasureBounds(entry);
             entry.StepMotion = owner.Velocity * seconds;
-            entry.Fast = entry.BoundsRadius >= 0f && entry.StepMotion.LengthSquared() > 0.0625f * entry.BoundsRadius * entry.BoundsRadius;
+            // Bounds are only needed for fast movers; the size measured last time tells which those are.
+            float motionSquared = entry.StepMotion.LengthSquared();
+            entry.Fast = false;
+            if (entry.BoundsRadius <= 0f || motionSquared > 0.0625f * entry.BoundsRadius * entry.BoundsRadius)
+            {
+                MeasureBounds(entry);
+                entry.Fast = entry.BoundsRadius >= 0f && motionSquared > 0.0625f * entry.BoundsRadius * entry.BoundsRadius;
+            }
             if (entry.Fast)
             {
                 _fast.Add(entry);
@@ -106,7 +113,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             RigidBody owner = entry.Owner!;
-            entry.Source.SetPose(JitterMath.ToVector(position), JitterMath.ToQuaternion(orientation));
+            // Most bodies fly without turning: leave the rotation alone when the body did not turn.
+            if (orientation != entry.WrittenOrientation)
+            {
+                entry.Source.Rotation = JitterMath.ToQuaternion(orientation);
+                entry.WrittenOrientation = orientation;
+            }
+            entry.Source.Position = JitterMath.ToVector(position);
             entry.SeenVersion = entry.Source.Version;
             owner.Velocity = JitterMath.ToVector(velocity);
             owner.AngularVelocityRadians = JitterMath.ToVector(angular);

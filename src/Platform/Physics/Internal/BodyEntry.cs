@@ -40,6 +40,9 @@ internal sealed class BodyEntry
     /// <summary>Settings last handed to the library, so unchanged ones are not set again each step.</summary>
     public AppliedSettings Applied;
 
+    /// <summary>The orientation last written to the transform, so an unturned body leaves the rotation alone.</summary>
+    public Jitter2.LinearMath.JQuaternion WrittenOrientation;
+
     /// <summary>Bounds of the body's shapes at the start of the step, for the swept tests of fast bodies.</summary>
     public Vector3 BoundsCenter;
 
