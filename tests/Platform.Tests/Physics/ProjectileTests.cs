@@ -43,7 +43,8 @@ public class ProjectileTests
         MeshCollider mesh = wall.Attach<MeshCollider>();
         mesh.shape = "box";
         mesh.size = new Vector3(400, 400, 0.5f);
-        var shots = new List<RigidBody>();
+        // One shot straight at the centre, where the face's two triangles share an edge; the rest anywhere.
+        var shots = new List<RigidBody> { f.Ball("Centre", Vector3.Zero, new Vector3(0, 0, speed), radius: 0.05f, continuous: true) };
         var random = new Random(7);
         for (int i = 0; i < 40; i++)
         {
