@@ -44,7 +44,10 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         _textures = new TextureCache(assets, engine.Log, name => name == HeadingStrip.Name ? HeadingStrip.Draw(_fonts) : null);
         _renderer = new SceneRenderer(assets, engine.Log, _textures);
         _hud = new HudPainter(_fonts, _textures);
-        Raylib.InitAudioDevice();
+        if (AudioProbe.MayHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+        }
         if (Raylib.IsAudioDeviceReady())
         {
             _sound = new DeviceSoundOutput();
@@ -162,8 +165,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         {
             SoundBoard.Of(_engine).Output = null;
             _sound.Dispose();
+            Raylib.CloseAudioDevice();
         }
-        Raylib.CloseAudioDevice();
         _renderer.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

@@ -15,8 +15,8 @@ internal static class HeadingStrip
     public static Image Draw(FontCache fonts)
     {
         const int width = 1440;
-        const int height = 64;
-        const int textSize = 26;
+        const int height = 44;
+        const int textSize = 24;
         Image image = Raylib.GenImageColor(width, height, Color.Blank);
         Font font = fonts.Get(textSize, bold: true);
         var ink = new Color(235, 245, 255, 255);
@@ -25,7 +25,7 @@ internal static class HeadingStrip
         {
             int x = degrees * width / 360;
             bool major = degrees % 45 == 0;
-            int tick = major ? 16 : 8;
+            int tick = major ? 12 : 6;
             Raylib.ImageDrawRectangle(ref image, x - 1, height - tick, 2, tick, major ? ink : faint);
             if (!major)
             {
@@ -44,7 +44,7 @@ internal static class HeadingStrip
             // Labels at the seam are drawn on both edges so the wrap does not cut them.
             foreach (int offset in (int[])[0, width, -width])
             {
-                Raylib.ImageDrawTextEx(ref image, font, label, new Vector2(x + offset - extent.X * 0.5f, 8f), size, 1f, label.Length == 1 ? ink : faint);
+                Raylib.ImageDrawTextEx(ref image, font, label, new Vector2(x + offset - extent.X * 0.5f, 3f), size, 1f, label.Length == 1 ? ink : faint);
             }
         }
         return image;
