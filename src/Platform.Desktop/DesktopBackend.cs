@@ -7,6 +7,7 @@ using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Platform.Desktop;
 
@@ -132,8 +133,10 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         RenderStats stats = _renderer.Stats;
         json.WriteStartObject("render");
         json.WriteNumber("frames", FrameTimes.Count);
+        json.WriteNumber("warmUpFrames", Math.Min(FrameTimes.WarmUp, FrameTimes.Count));
         json.WriteNumber("frameMsMedian", Math.Round(FrameTimes.Percentile(0.5), 3));
         json.WriteNumber("frameMsP99", Math.Round(FrameTimes.Percentile(0.99), 3));
+        json.WriteNumber("meshRenderers", Scenery.Of(engine).Meshes.Count);
         json.WriteNumber("meshes", stats.Meshes);
         json.WriteNumber("batches", stats.Batches);
         json.WriteNumber("particles", stats.Particles);
