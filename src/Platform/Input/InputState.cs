@@ -98,7 +98,18 @@ public sealed class InputState
     /// <summary>Sets the raw value of a named axis, -1 to 1.</summary>
     public void SetAxis(string name, float raw) => Axis(name).Raw = float.IsFinite(raw) ? Math.Clamp(raw, -1f, 1f) : 0f;
 
-    /// <summary>The axis as the devices give it, -1 to 1.</summary>
+    /// <summary>
+    /// Sets a pointer-movement axis ("Mouse X", "Mouse Y"): not limited to -1 to 1, and not smoothed, since
+    /// it measures how far the pointer went this frame.
+    /// </summary>
+    public void SetPointerAxis(string name, float value)
+    {
+        AxisState axis = Axis(name);
+        axis.Raw = float.IsFinite(value) ? value : 0f;
+        axis.Direct = true;
+    }
+
+    /// <summary>The axis as the devices give it, -1 to 1 (pointer axes unbounded).</summary>
     public float GetAxisRaw(string name) => _axes.TryGetValue(name, out AxisState? a) ? a.Raw : 0f;
 
     /// <summary>The axis eased toward its raw value, snapping through 0 when it reverses.</summary>
@@ -176,16 +187,23 @@ public sealed class InputState
 
     private sealed class AxisState
     {
+        private float _smoothed;
+
         public float Raw { get; set; }
-        public float Smoothed { get; private set; }
+        public bool Direct { get; set; }
+        public float Smoothed => Direct ? Raw : _smoothed;
 
         public void Advance(float step)
         {
-            if (Raw != 0f && Smoothed != 0f && MathF.Sign(Raw) != MathF.Sign(Smoothed))
+            if (Direct)
             {
-                Smoothed = 0f;
+                return;
             }
-            Smoothed = Smoothed < Raw ? MathF.Min(Raw, Smoothed + step) : MathF.Max(Raw, Smoothed - step);
+            if (Raw != 0f && _smoothed != 0f && MathF.Sign(Raw) != MathF.Sign(_smoothed))
+            {
+                _smoothed = 0f;
+            }
+            _smoothed = _smoothed < Raw ? MathF.Min(Raw, _smoothed + step) : MathF.Max(Raw, _smoothed - step);
         }
     }
 

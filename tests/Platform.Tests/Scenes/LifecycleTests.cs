@@ -111,3 +111,26 @@ public class LifetimeTests
         Assert.True(lifetime.Object.IsRemoved);
     }
 }
+
+public class RadialArrayTests
+{
+    [Fact]
+    public void A_radial_array_places_copies_evenly_round_its_up_axis_facing_along_the_ring()
+    {
+        using var world = TestWorld.Create(("templates/Segment.json", """{ "name": "Segment" }"""));
+        SceneObject ring = world.Make("Ring");
+        ring.Transform.Position = new System.Numerics.Vector3(0, 50, 0);
+        var array = ring.Attach<RadialArray>();
+        array.template = world.Engine.Scenes.Templates.Get("Segment");
+        array.count = 4;
+        array.radius = 10f;
+
+        world.Step();
+
+        Assert.Equal(4, ring.Transform.ChildCount);
+        System.Numerics.Vector3 quarter = ring.Transform.GetChild(1).Position;
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(10, 50, 0), quarter) < 1e-3f, quarter.ToString());
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(0, 0, -1), ring.Transform.GetChild(1).Right) < 1e-3f);
+        Assert.Equal("Segment 3", ring.Transform.GetChild(3).Object.Name);
+    }
+}

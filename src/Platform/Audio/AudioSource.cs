@@ -1,0 +1,77 @@
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Audio;
+
+/// <summary>
+/// A sound emitter on an object. <see cref="Play"/> starts its clip (stopping the last one it started);
+/// <see cref="PlayOneShot"/> starts a sound that overlaps whatever else plays. A disabled source plays
+/// nothing and falls silent.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    /// <summary>Name of the clip: a synthesised effect (see <see cref="SoundLibrary"/>).</summary>
+    public string? clip;
+
+    /// <summary>0 to 1.</summary>
+    public float volume = 1f;
+
+    public float pitch = 1f;
+
+    public bool loop;
+
+    public bool playOnStart;
+
+    private SoundVoice? _voice;
+    private float _playingVolume;
+
+    public bool IsPlaying => _voice is not null && SoundBoard.Of(Engine).IsPlaying(_voice);
+
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || clip is null)
+        {
+            return;
+        }
+        Stop();
+        _voice = SoundBoard.Of(Engine).Play(clip, volume, pitch, loop);
+        _playingVolume = volume;
+    }
+
+    public void Stop()
+    {
+        if (_voice is not null)
+        {
+            SoundBoard.Of(Engine).Stop(_voice);
+            _voice = null;
+        }
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once at this source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(string oneShot, float volumeScale = 1f)
+    {
+        if (IsActiveAndEnabled)
+        {
+            SoundBoard.Of(Engine).PlayOneShot(oneShot, volume * volumeScale);
+        }
+    }
+
+    protected internal override void OnStart()
+    {
+        if (playOnStart)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        // Follow volume changes made while the clip plays (fades).
+        if (_voice is not null && _playingVolume != volume)
+        {
+            _playingVolume = volume;
+            SoundBoard.Of(Engine).SetVolume(_voice, volume);
+        }
+    }
+
+    protected internal override void OnDisabled() => Stop();
+}

@@ -1,0 +1,85 @@
+namespace Tiltstrike.Platform.Input;
+
+/// <summary>
+/// Turns the devices' raw state into the game's input model once per frame, as the input map says:
+/// keys (with pad buttons that stand in for some), mouse buttons, joystick buttons, named buttons and
+/// axes, the pointer-movement axes, the back key, the mouse as finger 0, and the synthesised tilt.
+/// </summary>
+public sealed partial class InputMap
+{
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+
+    private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
+
+    public InputMap(InputMapConfig config)
+    {
+        Config = config;
+        Tilt = new TiltSynth(config.Tilt);
+    }
+
+    public InputMapConfig Config { get; }
+
+    public TiltSynth Tilt { get; }
+
+    /// <summary>Writes this frame's input into <paramref name="input"/>; <paramref name="dt"/> is real seconds since the last frame.</summary>
+    public void Apply(InputMapDevices devices, InputState input, float dt)
+    {
+        input.ScreenSize = devices.ScreenSize;
+        input.PointerPosition = devices.PointerPosition;
+        input.PointerDelta = devices.PointerDelta;
+        input.Scroll = devices.Scroll;
+        input.TypedText = devices.TypedText;
+        input.Acceleration = Tilt.Update(devices, input.PointerLocked, dt);
+        foreach (Key key in s_keys)
+        {
+            input.SetKey(key, devices.IsKeyHeld(key) || (Config.Keys.TryGetValue(key, out List<InputSource>? also) && AnyHeld(also, devices)));
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            input.SetMouseButton((MouseButton)b, devices.IsMouseHeld((MouseButton)b));
+        }
+        for (int j = 0; j < Config.JoystickButtons.Count; j++)
+        {
+            input.SetJoystickButton(j, devices.IsPadHeld(Config.JoystickButtons[j]));
+        }
+        foreach ((string name, List<InputSource> sources) in Config.Buttons)
+        {
+            input.SetButton(name, AnyHeld(sources, devices));
+        }
+        foreach ((string name, AxisBinding axis) in Config.Axes)
+        {
+            input.SetAxis(name, AxisValue(axis, devices));
+        }
+        // Pointer axes count pixels of a 720-line window, so a drag turns things alike at any resolution.
+        float perPixel = Config.PointerAxisScale * 720f / MathF.Max(1f, devices.ScreenSize.Y);
+        input.SetPointerAxis(MouseX, devices.PointerDelta.X * perPixel);
+        input.SetPointerAxis(MouseY, -devices.PointerDelta.Y * perPixel);
+        input.SetBack(AnyHeld(Config.Back, devices));
+        UpdateTouches(devices, input);
+    }
+
+    private float AxisValue(AxisBinding axis, InputMapDevices devices)
+    {
+        float keys = (AnyHeld(axis.Positive, devices) ? 1f : 0f) - (AnyHeld(axis.Negative, devices) ? 1f : 0f);
+        float analog = 0f;
+        foreach (InputSource source in axis.Analog)
+        {
+            float value = source.Read(devices, Tilt);
+            analog += MathF.Abs(value) <= axis.DeadZone ? 0f : MathF.CopySign((MathF.Abs(value) - axis.DeadZone) / (1f - axis.DeadZone), value);
+        }
+        return Math.Clamp(keys + analog, -1f, 1f);
+    }
+
+    private bool AnyHeld(List<InputSource> sources, InputMapDevices devices)
+    {
+        foreach (InputSource source in sources)
+        {
+            if (source.IsHeld(devices, Tilt))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

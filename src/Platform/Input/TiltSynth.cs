@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Tiltstrike.Platform.Input;
+
+/// <summary>
+/// Makes the accelerometer reading a phone would give from the desktop's devices, so the game steers by
+/// tilt everywhere. Three sources add up on a virtual stick (x right, y nose up), each -1 to 1:
+/// <list type="bullet">
+/// <item>the locked pointer: its movement pushes the stick, which springs back to centre once the pointer rests, so the pointer sets a turn rate without drifting;</item>
+/// <item>keys: held keys push the stick toward full over <see cref="TiltSettings.KeyRamp"/> seconds, and it eases back when they are let go;</item>
+/// <item>the gamepad stick, read directly.</item>
+/// </list>
+/// The sum passes a response curve (a dead zone, then a blend of a straight line and a cubic for fine aim
+/// near the centre), the sensitivity and the invert setting, and becomes a tilt away from the neutral
+/// hold of a phone, which reads (0, -0.66, -0.75) g.
+/// </summary>
+public sealed class TiltSynth
+{
+    /// <summary>The forward tilt, in g, of a phone held the way the game takes as level.</summary>
+    public const float NeutralForward = -0.75f;
+
+    private Vector2 _keys;
+    private Vector2 _pointer;
+
+    public TiltSynth(TiltSettings settings)
+    {
+        Settings = settings;
+        Sensitivity = settings.Sensitivity;
+        Invert = settings.Invert;
+    }
+
+    public TiltSettings Settings { get; }
+
+    /// <summary>The player's sensitivity; starts at the map's value.</summary>
+    public float Sensitivity { get; set; }
+
+    /// <summary>The player's invert choice; starts at the map's value.</summary>
+    public bool Invert { get; set; }
+
+    /// <summary>The pointer's virtual stick before the curve, -1 to 1 on each axis.</summary>
+    public Vector2 PointerStick => _pointer;
+
+    /// <summary>The stick after the curve, sensitivity and invert.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>The synthesised reading in g.</summary>
+    public Vector3 Acceleration { get; private set; } = ReadingFor(Vector2.Zero, 1f);
+
+    /// <summary>Advances the stick by <paramref name="dt"/> seconds of real time and returns the reading.</summary>
+    /// <param name="steerWithPointer">The pointer is locked for flying (not free for the HUD).</param>
+    public Vector3 Update(InputMapDevices devices, bool steerWithPointer, float dt)
+    {
+        dt = float.IsFinite(dt) && dt > 0f ? MathF.Min(dt, 0.25f) : 0f;
+        UpdatePointer(devices, steerWithPointer, dt);
+        UpdateKeys(devices, dt);
+        var pad = new Vector2(Sum(Settings.StickX, devices), Sum(Settings.StickY, devices));
+        Vector2 raw = Vector2.Clamp(_keys + _pointer + pad, -Vector2.One, Vector2.One);
+        float x = Curve(raw.X, Settings.DeadZone, Settings.Expo) * Sensitivity;
+        float y = Curve(raw.Y, Settings.DeadZone, Settings.Expo) * Sensitivity * (Invert ? -1f : 1f);
+        Stick = new Vector2(x, y);
+        Acceleration = ReadingFor(Stick, Settings.Range);
+        return Acceleration;
+    }
+
+    /// <summary>
+    /// The response curve: 0 inside the dead zone, then rising from 0 to 1 at full deflection, a blend of
+    /// straight (1 - expo) and cubic (expo); odd, so left and right match.
+    /// </summary>
+    public static float Curve(float value, float deadZone, float expo)
+    {
+        float magnitude = MathF.Abs(value);
+        if (!float.IsFinite(magnitude) || magnitude <= deadZone)
+        {
+            return 0f;
+        }
+        float r = MathF.Min(1f, (magnitude - deadZone) / (1f - deadZone));
+        float shaped = r * (1f - expo) + r * r * r * expo;
+        return MathF.CopySign(shaped, value);
+    }
+
+    /// <summary>The reading of a phone tilted from the neutral hold by <paramref name="stick"/> times <paramref name="range"/> g.</summary>
+    public static Vector3 ReadingFor(Vector2 stick, float range)
+    {
+        float x = stick.X * range;
+        float z = NeutralForward + stick.Y * range;
+        float y = -MathF.Sqrt(MathF.Max(0f, 1f - x * x - z * z));
+        return new Vector3(x, y, z);
+    }
+
+    private void UpdatePointer(InputMapDevices devices, bool steerWithPointer, float dt)
+    {
+        if (!steerWithPointer || !devices.PointerLocked)
+        {
+            _pointer = Vector2.Zero;
+            return;
+        }
+        _pointer *= MathF.Exp(-dt / Settings.PointerReturn);
+        float travel = Settings.PointerTravel * MathF.Max(1f, devices.ScreenSize.Y);
+        // Screen y grows downward; moving the pointer up lifts the nose.
+        _pointer += new Vector2(devices.PointerDelta.X, -devices.PointerDelta.Y) / travel;
+        if (_pointer.LengthSquared() > 1f)
+        {
+            _pointer = Vector2.Normalize(_pointer);
+        }
+    }
+
+    private void UpdateKeys(InputMapDevices devices, float dt)
+    {
+        var target = new Vector2(
+            Sum(Settings.Right, devices) - Sum(Settings.Left, devices),
+            Sum(Settings.Up, devices) - Sum(Settings.Down, devices));
+        target = Vector2.Clamp(target, -Vector2.One, Vector2.One);
+        float step = dt / Settings.KeyRamp;
+        _keys = new Vector2(Approach(_keys.X, target.X, step), Approach(_keys.Y, target.Y, step));
+    }
+
+    /// <summary>Moves toward the target by <paramref name="step"/>, twice as fast when easing back or reversing, so stops are crisp.</summary>
+    private static float Approach(float current, float target, float step)
+    {
+        bool easing = MathF.Abs(target) < MathF.Abs(current) || target * current < 0f;
+        float limit = easing ? step * 2f : step;
+        float gap = target - current;
+        return MathF.Abs(gap) <= limit ? target : current + MathF.CopySign(limit, gap);
+    }
+
+    private float Sum(List<InputSource> sources, InputMapDevices devices)
+    {
+        float total = 0f;
+        foreach (InputSource source in sources)
+        {
+            total += source.Read(devices, this);
+        }
+        return Math.Clamp(total, -1f, 1f);
+    }
+}

@@ -1,0 +1,78 @@
+using Tiltstrike.Platform.Audio;
+using Tiltstrike.Platform.Maths;
+
+namespace Tiltstrike.Platform.Ui;
+
+/// <summary>
+/// A panel the player presses. A press that is released over the button clicks it, which runs its
+/// <see cref="onClick"/> actions; a button that is not interactable looks faded and ignores the pointer.
+/// </summary>
+public sealed class HudButton : HudWidget
+{
+    public bool interactable = true;
+
+    public Rgba hoverColor = new(0.35f, 0.8f, 1f, 0.95f);
+
+    public Rgba pressedColor = new(0.15f, 0.55f, 0.85f, 1f);
+
+    public Rgba disabledColor = new(0.35f, 0.38f, 0.45f, 0.45f);
+
+    /// <summary>Line round the panel, drawn in <see cref="hoverColor"/>.</summary>
+    public bool outline = true;
+
+    public float cornerRadius = 6f;
+
+    public List<HudAction> onClick = [];
+
+    /// <summary>The input button this on-screen button stands for while held ("Fire3"), or null.</summary>
+    public string? inputButton;
+
+    /// <summary>Sound played on a click; null for none.</summary>
+    public string? clickSound = SoundLibrary.Click;
+
+    public HudButton() => color = new Rgba(0.08f, 0.16f, 0.26f, 0.85f);
+
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Held down by the pointer, which is still over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public override bool StopsPointer => true;
+
+    /// <summary>The panel colour for the button's state.</summary>
+    public Rgba CurrentColor => !interactable || Dimmed ? disabledColor : IsPressed ? pressedColor : IsHovered ? hoverColor : color;
+
+    /// <summary>Clicks the button as the player would; false (and nothing happens) when it cannot be pressed.</summary>
+    public bool Click()
+    {
+        if (!interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+        if (clickSound is not null)
+        {
+            SoundBoard.Of(Engine).PlayOneShot(clickSound, 0.6f);
+        }
+        foreach (HudAction action in onClick.ToArray())
+        {
+            action.Invoke(this, null);
+        }
+        return true;
+    }
+
+    /// <summary>True while any active on-screen button standing for <paramref name="button"/> is held.</summary>
+    public static bool AnyHeld(Engine engine, string button)
+    {
+        foreach (HudCanvas canvas in HudSystem.Of(engine).Canvases.Items)
+        {
+            foreach (HudWidget widget in canvas.Widgets)
+            {
+                if (widget is HudButton { IsPressed: true } pressed && pressed.inputButton == button && pressed.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Ui;
+
+/// <summary>
+/// The root of a HUD: the widgets on its object's descendants are laid out on the whole window, with
+/// sizes given in units of a reference screen and scaled to the real one, so the HUD keeps its
+/// proportions from 720p to 4K.
+/// </summary>
+public sealed class HudCanvas : Component
+{
+    /// <summary>The screen size, in HUD units, that the layout was authored for.</summary>
+    public Vector2 referenceSize = new(1280f, 720f);
+
+    /// <summary>0 scales with the window's width, 1 with its height; in between blends the two.</summary>
+    public float matchHeight = 1f;
+
+    /// <summary>Canvases with a higher order draw on top and take the pointer first.</summary>
+    public int order;
+
+    internal List<HudWidget> DrawList { get; } = [];
+
+    /// <summary>Pixels per HUD unit at the last layout.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The widgets in drawing order (back to front) as of the last layout.</summary>
+    public IReadOnlyList<HudWidget> Widgets => DrawList;
+
+    /// <summary>Pixels per HUD unit for a window of <paramref name="screen"/> pixels.</summary>
+    public float ScaleFor(Vector2 screen)
+    {
+        if (referenceSize.X <= 0f || referenceSize.Y <= 0f || screen.X <= 0f || screen.Y <= 0f)
+        {
+            return 1f;
+        }
+        float byWidth = MathF.Log2(screen.X / referenceSize.X);
+        float byHeight = MathF.Log2(screen.Y / referenceSize.Y);
+        float blend = Math.Clamp(matchHeight, 0f, 1f);
+        return MathF.Pow(2f, byWidth + (byHeight - byWidth) * blend);
+    }
+
+    /// <summary>Places every widget of this canvas for the current window size.</summary>
+    public void Layout()
+    {
+        Scale = ScaleFor(Engine.Input.ScreenSize);
+        HudLayout.Run(this, Engine.Input.ScreenSize, Scale);
+    }
+
+    protected internal override void OnEnabled() => HudSystem.Of(Engine).Canvases.Add(this);
+
+    protected internal override void OnDisabled() => HudSystem.Of(Engine).Canvases.Remove(this);
+
+    protected internal override void OnFrame() => HudSystem.Of(Engine).Update();
+}

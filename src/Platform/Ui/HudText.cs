@@ -1,0 +1,34 @@
+namespace Tiltstrike.Platform.Ui;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum HudAlign
+{
+    TopLeft,
+    Top,
+    TopRight,
+    Left,
+    Centre,
+    Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}
+
+/// <summary>A line (or lines, split at '\n') of text in the HUD's sans-serif font.</summary>
+public sealed class HudText : HudWidget
+{
+    public string text = "";
+
+    /// <summary>Height of a line in HUD units.</summary>
+    public float fontSize = 24f;
+
+    public bool bold;
+
+    public HudAlign align = HudAlign.Left;
+
+    /// <summary>A soft dark shadow under the letters, so text reads over bright scenery.</summary>
+    public bool shadow = true;
+
+    /// <summary>Extra space between letters, in fractions of the font size.</summary>
+    public float letterSpacing;
+}

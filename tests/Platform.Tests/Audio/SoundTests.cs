@@ -1,0 +1,101 @@
+using Tiltstrike.Platform.Audio;
+
+namespace Tiltstrike.Platform.Tests.Audio;
+
+public class SoundTests
+{
+    [Theory]
+    [InlineData(SoundLibrary.Laser, 0.15, 0.3)]
+    [InlineData(SoundLibrary.Heavy, 0.4, 0.7)]
+    [InlineData(SoundLibrary.Explosion, 1.2, 2.0)]
+    [InlineData(SoundLibrary.Impact, 0.15, 0.35)]
+    [InlineData(SoundLibrary.Click, 0.03, 0.1)]
+    [InlineData(SoundLibrary.Alarm, 0.6, 1.2)]
+    public void Every_effect_is_synthesised_audible_and_unclipped(string name, double shortest, double longest)
+    {
+        SoundClip clip = new SoundLibrary().Find(name)!;
+
+        Assert.InRange(clip.Duration, shortest, longest);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        Assert.True(rms > 0.05, $"{name} is nearly silent (rms {rms:0.000})");
+        Assert.True(Math.Abs(clip.Samples[^1]) < 0.01f, $"{name} ends with a click");
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_end_on_the_clock_without_a_device()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SoundBoard board = SoundBoard.Of(engine);
+
+        board.PlayOneShot(SoundLibrary.Laser);
+        engine.RunFrame(0.05f);
+        board.PlayOneShot(SoundLibrary.Laser);
+        board.PlayOneShot(SoundLibrary.Explosion);
+        Assert.Equal(3, board.Playing.Count);
+
+        engine.Run(0.2f);
+        Assert.Equal([SoundLibrary.Laser, SoundLibrary.Explosion], board.Playing.Select(v => v.Clip.Name));
+        engine.Run(1.6f);
+        Assert.Empty(board.Playing);
+        Assert.Equal(3, board.Started);
+    }
+
+    [Fact]
+    public void An_unknown_clip_plays_nothing_and_is_logged_once()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SoundBoard board = SoundBoard.Of(engine);
+
+        Assert.Null(board.PlayOneShot("kazoo"));
+        Assert.Null(board.PlayOneShot("kazoo"));
+
+        Assert.Equal(1, engine.Log.Count("No sound named \"kazoo\""));
+    }
+
+    [Fact]
+    public void A_source_plays_its_clip_at_its_volume_and_disabling_it_silences_it()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SoundBoard board = SoundBoard.Of(engine);
+        board.MasterVolume = 0.5f;
+        var source = engine.Object("Siren").Attach<AudioSource>();
+        source.clip = SoundLibrary.Alarm;
+        source.loop = true;
+        source.volume = 0.8f;
+
+        source.Play();
+        source.PlayOneShot(SoundLibrary.Impact);
+        source.Play();
+        Assert.Equal(2, board.Playing.Count);
+        Assert.Equal(0.4f, board.Playing.Single(v => v.Loop).Volume, 1e-6f);
+        engine.Run(3f);
+        Assert.True(source.IsPlaying);
+
+        source.volume = 0.2f;
+        engine.RunFrame(0.02f);
+        Assert.Equal(0.1f, board.Playing.Single().Volume, 1e-6f);
+        source.Enabled = false;
+        Assert.Empty(board.Playing);
+        source.Play();
+        Assert.Empty(board.Playing);
+    }
+
+    [Fact]
+    public void The_oldest_one_shot_makes_room_when_every_voice_is_busy()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SoundBoard board = SoundBoard.Of(engine);
+        SoundVoice first = board.PlayOneShot(SoundLibrary.Explosion)!;
+        for (int i = 1; i < SoundBoard.MaxVoices; i++)
+        {
+            board.PlayOneShot(SoundLibrary.Explosion);
+        }
+
+        SoundVoice newest = board.PlayOneShot(SoundLibrary.Click)!;
+
+        Assert.Equal(SoundBoard.MaxVoices, board.Playing.Count);
+        Assert.False(board.IsPlaying(first));
+        Assert.True(board.IsPlaying(newest));
+    }
+}

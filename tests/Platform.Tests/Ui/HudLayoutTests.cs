@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Platform.Tests.Ui;
+
+public class HudLayoutTests
+{
+    [Theory]
+    [InlineData(1280f, 720f, 1f, 1f)]
+    [InlineData(1920f, 1080f, 1f, 1.5f)]
+    [InlineData(3840f, 2160f, 1f, 3f)]
+    [InlineData(2560f, 720f, 1f, 1f)]
+    [InlineData(2560f, 720f, 0f, 2f)]
+    // Halfway between width (x2) and height (x1) in log terms: the square root of two.
+    [InlineData(2560f, 720f, 0.5f, 1.41421f)]
+    public void The_canvas_scales_with_the_window(float width, float height, float matchHeight, float scale)
+    {
+        using Engine engine = HeadlessRig.Make();
+        var canvas = engine.Object("HUD").Attach<HudCanvas>();
+        canvas.matchHeight = matchHeight;
+
+        Assert.Equal(scale, canvas.ScaleFor(new Vector2(width, height)), 1e-4f);
+    }
+
+    [Fact]
+    public void Rectangles_follow_their_anchors_pivot_and_size_at_the_canvas_scale()
+    {
+        using Engine engine = HeadlessRig.Make();
+        engine.Input.ScreenSize = new Vector2(1920f, 1080f);
+        SceneObject hud = engine.Object("HUD");
+        var canvas = hud.Attach<HudCanvas>();
+        // A bar 200 x 20 units, 10 units in from the top-left corner.
+        SceneObject bar = Widget(engine, hud, "Bar", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(200f, 20f));
+        // A strip across the whole bottom, 40 units tall, inset 16 units at each side.
+        SceneObject strip = Widget(engine, hud, "Strip", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(-32f, 40f));
+        // A label centred in the bar, half its width.
+        SceneObject label = Widget(engine, bar, "Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 10f));
+
+        canvas.Layout();
+
+        Assert.Equal(new HudBox(15f, 15f, 300f, 30f), bar.Get<HudImage>()!.ScreenRect);
+        Assert.Equal(new HudBox(24f, 1020f, 1872f, 60f), strip.Get<HudImage>()!.ScreenRect);
+        Assert.Equal(new HudBox(90f, 22.5f, 150f, 15f), label.Get<HudImage>()!.ScreenRect);
+    }
+
+    [Fact]
+    public void Setting_a_screen_position_puts_the_pivot_on_that_pixel()
+    {
+        using Engine engine = HeadlessRig.Make();
+        engine.Input.ScreenSize = new Vector2(2560f, 1440f);
+        SceneObject hud = engine.Object("HUD");
+        var canvas = hud.Attach<HudCanvas>();
+        SceneObject reticle = Widget(engine, hud, "Reticle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        canvas.Layout();
+
+        reticle.Get<HudRect>()!.SetScreenPosition(new Vector2(700f, 300f));
+        canvas.Layout();
+
+        Assert.Equal(new HudBox(660f, 260f, 80f, 80f), reticle.Get<HudImage>()!.ScreenRect);
+    }
+
+    [Fact]
+    public void A_vertical_list_stacks_its_active_children_from_the_top()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SceneObject hud = engine.Object("HUD");
+        var canvas = hud.Attach<HudCanvas>();
+        SceneObject list = Widget(engine, hud, "Board", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(100f, 50f), new Vector2(300f, 400f));
+        var layout = list.Attach<HudVerticalList>();
+        layout.spacing = 5f;
+        layout.paddingTop = 10f;
+        layout.paddingLeft = 8f;
+        layout.paddingRight = 2f;
+        SceneObject first = Widget(engine, list, "Row 1", default, default, default, default, new Vector2(0f, 30f));
+        SceneObject hidden = Widget(engine, list, "Row 2", default, default, default, default, new Vector2(0f, 30f));
+        SceneObject third = Widget(engine, list, "Row 3", default, default, default, default, new Vector2(0f, 40f));
+        hidden.Active = false;
+
+        canvas.Layout();
+
+        Assert.Equal(new HudBox(108f, 60f, 290f, 30f), first.Get<HudImage>()!.ScreenRect);
+        Assert.Equal(new HudBox(108f, 95f, 290f, 40f), third.Get<HudImage>()!.ScreenRect);
+        Assert.DoesNotContain(hidden.Get<HudImage>(), canvas.Widgets);
+    }
+
+    [Fact]
+    public void Horizontal_fill_shows_part_of_an_image_from_its_origin()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SceneObject hud = engine.Object("HUD");
+        var canvas = hud.Attach<HudCanvas>();
+        SceneObject bar = Widget(engine, hud, "Manabar", default, default, default, new Vector2(100f, 100f), new Vector2(200f, 10f));
+        var image = bar.Get<HudImage>()!;
+        image.fill = HudFill.Horizontal;
+        image.fillAmount = 0.25f;
+        canvas.Layout();
+
+        Assert.Equal(new HudBox(100f, 100f, 50f, 10f), image.FilledRect);
+        image.fillOrigin = HudFillOrigin.Right;
+        Assert.Equal(new HudBox(250f, 100f, 50f, 10f), image.FilledRect);
+        image.fillAmount = 3f;
+        Assert.Equal(200f, image.FilledRect.Width);
+    }
+
+    internal static SceneObject Widget(Engine engine, SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        SceneObject obj = engine.Object(name, parent.Transform);
+        var rect = obj.Attach<HudRect>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = pivot;
+        rect.position = position;
+        rect.size = size;
+        obj.Attach<HudImage>();
+        return obj;
+    }
+}
