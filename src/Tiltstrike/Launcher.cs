@@ -19,6 +19,7 @@ internal static class Launcher
             ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly],
         });
         var session = new Session(engine, settings);
+        Tiltstrike.Game.GameSession.Prepare(session);
         session.Begin();
         if (!settings.Headless)
         {

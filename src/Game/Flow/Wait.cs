@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flow;
 
@@ -25,6 +26,10 @@ public sealed class Wait : Component
     {
         time -= 1f;
         Shown = ((int)MathF.Round(time)).ToString(CultureInfo.InvariantCulture);
+        if (Get<HudText>() is { } text)
+        {
+            text.text = Shown;
+        }
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public sealed class uihandle : Component
     /// <summary>Message "Fail": freeze, show the failure panel and the game-over panel (gone after a respawn).</summary>
     public void Fail()
     {
+        LevelOutcome.Of(Engine).Record(LevelOutcome.Failed);
         Engine.Clock.TimeScale = 0f;
         Show(flpnl, nameof(flpnl), true);
         if (ad is { IsRemoved: false })
@@ -45,6 +46,7 @@ public sealed class uihandle : Component
     /// <summary>Message "Success": freeze, show the success panel, report the level complete.</summary>
     public void Success()
     {
+        LevelOutcome.Of(Engine).Record(LevelOutcome.Succeeded);
         Engine.Clock.TimeScale = 0f;
         Show(sucpnl, nameof(sucpnl), true);
         GameAnalytics.Of(Engine).LevelComplete(ActiveSceneName);

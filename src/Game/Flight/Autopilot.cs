@@ -1,0 +1,176 @@
+using System.Numerics;
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Game.Flight;
+
+/// <summary>
+/// The built-in pilot for demos, headless checks and the title's attract mode. It flies the player's ship
+/// only through the input model, as a player would: tilt to turn, fire buttons, boost and brake. It turns
+/// toward the nearest target, fires in bursts when aligned, and once the doorway opens flies through it into
+/// the finish zone and holds there.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Degrees per second of turn asked for per degree of heading error.</summary>
+    public float turnGain = 2.5f;
+
+    /// <summary>Fastest turn the pilot asks for, degrees per second.</summary>
+    public float maxTurnRate = 90f;
+
+    /// <summary>Heading error under which the guns open, degrees.</summary>
+    public float fireCone = 4f;
+
+    /// <summary>Distance within which the guns open, units.</summary>
+    public float fireRange = 900f;
+
+    /// <summary>Seconds of holding the trigger, then of letting go, so the guns never overheat.</summary>
+    public float burstSeconds = 3f;
+
+    public float restSeconds = 1.2f;
+
+    /// <summary>How far ahead the pilot looks for walls, units.</summary>
+    public float lookAhead = 260f;
+
+    /// <summary>Boost toward targets farther than this, units.</summary>
+    public float boostBeyond = 700f;
+
+    /// <summary>Closer than this to a target it cannot point at, the pilot flies straight out before turning back, units.</summary>
+    public float tooClose = 160f;
+
+    /// <summary>Seconds of flying straight out, to open room for the next pass.</summary>
+    public float extendSeconds = 2.5f;
+
+    private readonly List<SceneObject> _enemies = [];
+    private float _extending;
+    private float _burstClock;
+    private bool _wasFiring;
+
+    protected override void OnFrame()
+    {
+        SceneObject? ship = Engine.Scenes.FindWithTag(FlightNames.PlayerTag);
+        if (ship?.Get<ShipController>() is not { IsActiveAndEnabled: true } controller)
+        {
+            Release();
+            return;
+        }
+        Transform pose = ship.Transform;
+        Vector3? goal = PickGoal(controller, pose.Position, out bool isTarget, out bool finishing);
+        Vector3 heading = goal is { } point ? point - pose.Position : pose.Forward;
+        float distance = heading.Length();
+        float offAxis = Spatial.Angle(pose.Forward, heading);
+        // Inside its own turning circle the ship would orbit the target for ever: run out, then come back round.
+        if (isTarget && distance < tooClose && offAxis > 40f)
+        {
+            _extending = extendSeconds;
+        }
+        if (_extending > 0f)
+        {
+            _extending -= Engine.Clock.DeltaTime;
+            heading = pose.Forward + Spatial.Up * 0.15f;
+            isTarget = false;
+        }
+        heading = AvoidWalls(ship, pose, heading);
+        Vector3 local = pose.InverseTransformDirection(heading);
+        float yawError = MathF.Atan2(local.X, local.Z) * Spatial.RadToDeg;
+        float pitchError = MathF.Atan2(-local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Spatial.RadToDeg;
+        Tilt(controller, Command(yawError), Command(pitchError));
+
+        offAxis = Spatial.Angle(pose.Forward, heading);
+        Fire(isTarget && offAxis < fireCone && distance < fireRange);
+        Engine.Input.SetButton(FlightControls.Boost, !finishing && offAxis < 10f && distance > boostBeyond);
+        Engine.Input.SetKey(Key.CapsLock, finishing && distance < 150f);
+    }
+
+    protected override void OnDisabled() => Release();
+
+    private float Command(float errorDegrees) => Math.Clamp(errorDegrees * turnGain, -maxTurnRate, maxTurnRate);
+
+    /// <summary>Turn rates become the tilt a player would hold: the ship turns at tilt times its sensitivity.</summary>
+    private void Tilt(ShipController controller, float yawRate, float pitchRate)
+    {
+        float sensitivity = MathF.Max(controller.sensetivity, 1e-3f);
+        float sideways = yawRate / sensitivity;
+        float forward = -pitchRate / sensitivity;
+        Vector3 neutral = controller.a0;
+        Engine.Input.Acceleration = new Vector3(neutral.X + sideways, neutral.Y, neutral.Z + forward);
+    }
+
+    private Vector3? PickGoal(ShipController controller, Vector3 from, out bool isTarget, out bool finishing)
+    {
+        isTarget = false;
+        finishing = false;
+        if (controller.portal is { ActiveInHierarchy: true } doorway)
+        {
+            finishing = true;
+            SceneObject? zone = Engine.Scenes.FindWithTag(FlightNames.FinishTag);
+            Vector3 door = doorway.Transform.Position;
+            if (zone is null)
+            {
+                return door;
+            }
+            // Line up on the doorway first, then fly on through it into the zone.
+            Vector3 toZone = zone.Transform.Position - door;
+            bool beyondDoor = Vector3.Dot(from - door, toZone) > 0f;
+            return beyondDoor ? zone.Transform.Position : door - Vector3.Normalize(toZone) * 60f;
+        }
+        SceneObject? nearest = null;
+        float best = float.PositiveInfinity;
+        _enemies.Clear();
+        Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _enemies);
+        foreach (SceneObject enemy in _enemies)
+        {
+            float d = Vector3.DistanceSquared(enemy.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                nearest = enemy;
+            }
+        }
+        isTarget = nearest is not null;
+        return nearest?.Transform.Position;
+    }
+
+    /// <summary>When a wall is ahead, bend the heading away from it along its surface.</summary>
+    private Vector3 AvoidWalls(SceneObject ship, Transform pose, Vector3 heading)
+    {
+        Vector3 ahead = Vector3.Normalize(pose.Forward);
+        if (!Engine.Physics.Raycast(pose.Position + ahead * 8f, ahead, lookAhead, Layers.All, includeTriggers: false, out RayHit hit)
+            || hit.Object.Tag is FlightNames.EnemyTag || hit.Object.Transform.IsChildOf(ship.Transform))
+        {
+            return heading;
+        }
+        float urgency = 1f - hit.Distance / lookAhead;
+        Vector3 along = Vector3.Normalize(heading) - Vector3.Dot(Vector3.Normalize(heading), hit.Normal) * hit.Normal;
+        return along + hit.Normal * (0.5f + 2f * urgency);
+    }
+
+    private void Fire(bool aligned)
+    {
+        if (!aligned)
+        {
+            _burstClock = 0f;
+            Engine.Input.SetButton(FlightNames.Fire3, false);
+            Engine.Input.SetButton(FlightNames.Fire2, false);
+            _wasFiring = false;
+            return;
+        }
+        _burstClock += Engine.Clock.UnscaledDeltaTime;
+        float cycle = burstSeconds + restSeconds;
+        bool holding = _burstClock % cycle < burstSeconds;
+        Engine.Input.SetButton(FlightNames.Fire3, holding);
+        // The heavy gun answers the first moment of each burst.
+        Engine.Input.SetButton(FlightNames.Fire2, holding && !_wasFiring);
+        _wasFiring = holding;
+    }
+
+    private void Release()
+    {
+        Engine.Input.SetButton(FlightNames.Fire3, false);
+        Engine.Input.SetButton(FlightNames.Fire2, false);
+        Engine.Input.SetButton(FlightControls.Boost, false);
+        Engine.Input.SetKey(Key.CapsLock, false);
+    }
+}

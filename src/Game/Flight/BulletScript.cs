@@ -1,0 +1,91 @@
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Game.Flight;
+
+/// <summary>
+/// Every projectile, the player's and the enemies'. Damage goes only through "ApplyDMG", sent upward from the
+/// object it touched, to "Enemy" and "Player" objects as the flags allow; explosive rounds damage by blast.
+/// </summary>
+public sealed class BulletScript : Component
+{
+    /// <summary>The trail effect, a child; left behind to fade when the projectile goes.</summary>
+    public SceneObject? trail;
+
+    public int damage = 1;
+
+    /// <summary>Effect spawned at the contact point.</summary>
+    public Template? impactGFX;
+
+    public bool hitEnemy = true;
+
+    public bool hitPlayer = true;
+
+    /// <summary>Damages everything within <see cref="radius"/> at impact instead of by direct hit.</summary>
+    public bool explosive;
+
+    /// <summary>Blast radius, units.</summary>
+    public float radius;
+
+    private readonly List<Collider> _inBlast = [];
+    private bool _spent;
+
+    /// <summary>Passing through an enemy's trigger: damage, and fly on.</summary>
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!explosive && hitEnemy && other.Object.Tag == FlightNames.EnemyTag)
+        {
+            other.Object.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
+        }
+    }
+
+    protected override void OnCollided(Collision collision)
+    {
+        if (_spent)
+        {
+            return;
+        }
+        if (!explosive)
+        {
+            Damage(collision.Other.Object);
+        }
+        if (impactGFX is not null)
+        {
+            Engine.Scenes.Spawn(impactGFX, collision.Point, Spatial.Look(collision.Normal, Spatial.Up));
+        }
+        Destroy();
+    }
+
+    /// <summary>The end: the trail stays behind to fade, an explosive round blasts, the projectile goes.</summary>
+    public void Destroy()
+    {
+        // A projectile can touch two things in one step; it ends once.
+        _spent = true;
+        if (trail is not null)
+        {
+            trail.Transform.SetParent(null);
+            TrailFade.Release(trail);
+            trail = null;
+        }
+        if (explosive)
+        {
+            _inBlast.Clear();
+            Engine.Physics.OverlapSphere(Transform.Position, radius, _inBlast, Layers.All, includeTriggers: true);
+            foreach (Collider collider in _inBlast)
+            {
+                Damage(collider.Object);
+            }
+        }
+        Object.Remove();
+    }
+
+    private void Damage(SceneObject target)
+    {
+        bool allowed = (target.Tag == FlightNames.EnemyTag && hitEnemy) || (target.Tag == FlightNames.PlayerTag && hitPlayer);
+        if (allowed)
+        {
+            target.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Rendering;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Timing;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Flight;
+
+public sealed partial class ShipController
+{
+    private const float TiltSmoothing = 15f;
+    private const float BankTangent = 0.75f;
+    private const float SwayScale = 3f;
+    private const float FarReticleDistance = 100f;
+    private const float CloseReticleDistance = 20f;
+    private const float CameraAimDistance = 20f;
+
+    private long _pointerToggleFrame = -1;
+    private int _shownCount = int.MinValue;
+    private bool _shownInfinite;
+
+    /// <summary>One physics step of flight: camera, brake, pointer lock, reticles, cleared check, steering, speed, dodge.</summary>
+    protected override void OnPhysicsStep()
+    {
+        float dt = Engine.Clock.DeltaTime;
+        InputState input = Engine.Input;
+        Transform ship = Transform;
+
+        if (cam is not null)
+        {
+            cam.fieldOfView = Spatial.Lerp(cam.fieldOfView, boosting ? boostFov : fov, dt);
+        }
+        braking = input.IsHeld(Key.CapsLock) || input.IsJoystickHeld(1);
+        UpdatePointerLock(input);
+        PlaceReticles(ship);
+        if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) == 0)
+        {
+            Win();
+        }
+        UpdateShake(dt);
+        UpdateCounter();
+        Vector3 tilt = Tilt;
+        MoveCamera(ship, tilt, dt);
+        if (dodgeTimer <= 0f)
+        {
+            Bank(ship, input.GetAxis(FlightNames.Horizontal), dt);
+        }
+        Steer(ship, tilt, dt);
+        Accelerate(ship, dt);
+        TryDodge(input);
+    }
+
+    private void UpdatePointerLock(InputState input)
+    {
+        // Escape toggles once per press, however many physics steps its frame holds; button 7 toggles every step it is held.
+        if (input.WasPressed(Key.Escape) && _pointerToggleFrame != Engine.Clock.Frame)
+        {
+            _pointerToggleFrame = Engine.Clock.Frame;
+            lockCursor = !lockCursor;
+        }
+        if (input.IsJoystickHeld(7))
+        {
+            lockCursor = !lockCursor;
+        }
+        input.PointerLocked = lockCursor;
+    }
+
+    private void PlaceReticles(Transform ship)
+    {
+        Camera? main = Camera.FindMain(Engine);
+        if (main is null)
+        {
+            return;
+        }
+        if (reticleFar is not null)
+        {
+            reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, ship.Position + ship.Forward * FarReticleDistance));
+        }
+        if (reticleClose is not null)
+        {
+            reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, ship.Position + ship.Forward * CloseReticleDistance));
+        }
+    }
+
+    private static Vector2 Project(Camera camera, Vector3 world)
+    {
+        Vector3 screen = camera.WorldToScreen(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    private void UpdateShake(float dt)
+    {
+        if (camShake <= 0f)
+        {
+            return;
+        }
+        camShake -= dt;
+        shakeVector = new Vector3(Signed(), Signed(), Signed()) * camShake;
+    }
+
+    private float Signed() => (float)(Engine.Random.NextDouble() * 2.0 - 1.0);
+
+    private void UpdateCounter()
+    {
+        if (canons is null)
+        {
+            return;
+        }
+        int count = InfiniteMode ? Kills : Engine.Scenes.CountWithTag(FlightNames.EnemyTag);
+        // Rebuilt only when it changes, so steady flight allocates nothing.
+        if (count == _shownCount && InfiniteMode == _shownInfinite)
+        {
+            return;
+        }
+        _shownCount = count;
+        _shownInfinite = InfiniteMode;
+        canons.text = (InfiniteMode ? FlightNames.KillsCounter : FlightNames.TargetsCounter) + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void MoveCamera(Transform ship, Vector3 tilt, float dt)
+    {
+        if (cam is null)
+        {
+            return;
+        }
+        Transform camera = cam.Transform;
+        Vector3 aim = ship.Position + ship.Forward * CameraAimDistance - camera.Position;
+        camera.Rotation = Spatial.Slerp(camera.Rotation, Spatial.Look(aim, ship.Up), dt * camSpeed);
+        // The camera lags opposite the pitch: it rises as the nose drops.
+        var swayTarget = new Vector3(SwayScale * tilt.X, -SwayScale * tilt.Z, 0f);
+        camOffset = Spatial.Lerp(camOffset, swayTarget, dt * camSpeed);
+        camera.LocalPosition = camRestPos + camOffset + shakeVector;
+    }
+
+    private void Bank(Transform ship, float horizontal, float dt)
+    {
+        if (graphic is null)
+        {
+            return;
+        }
+        Vector3 bankedUp = ship.TransformDirection(new Vector3(BankTangent * horizontal, 1f, 0f));
+        graphic.Rotation = Spatial.Slerp(graphic.Rotation, Spatial.Look(ship.Forward, bankedUp), dt * rollSpeed);
+    }
+
+    private void Steer(Transform ship, Vector3 tilt, float dt)
+    {
+        xIn = Spatial.Lerp(xIn, tilt.X * sensetivity, dt * TiltSmoothing);
+        yIn = Spatial.Lerp(yIn, -tilt.Z * sensetivity, dt * TiltSmoothing);
+        if (boosting)
+        {
+            xIn *= 0.5f;
+            yIn *= 0.5f;
+        }
+        if (dodgeTimer > 0f)
+        {
+            return;
+        }
+        ship.Rotate(Spatial.Up, dt * xIn);
+        ship.Rotate(Spatial.Right, dt * yIn);
+    }
+
+    private void Accelerate(Transform ship, float dt)
+    {
+        float target = boosting ? boostSpeed : braking ? brakeSpeed : forwardSpeed;
+        curSpeed = Spatial.Lerp(curSpeed, target, dt * acceleration);
+        rb?.AddVelocityChange(ship.Forward * (curSpeed * dt));
+    }
+
+    private void TryDodge(InputState input)
+    {
+        if (!input.IsHeld(Key.LeftShift) || dodgeTimer > 0f || dodgeCool > 0f)
+        {
+            return;
+        }
+        int side = (int)input.GetAxisRaw(FlightNames.Horizontal);
+        if (side != 0)
+        {
+            StartRoutine(DodgeRoll(side));
+        }
+    }
+
+    /// <summary>The dodge: the model rolls toward side <paramref name="d"/> (-1 left, +1 right) while the ship slides that way.</summary>
+    public IEnumerator<Delay?> DodgeRoll(int d)
+    {
+        dodgeTimer = dodgeTime;
+        dodgeCool = dodgeCooldown;
+        while (dodgeTimer > 0f)
+        {
+            float dt = Engine.Clock.DeltaTime;
+            dodgeTimer -= dt;
+            graphic?.Rotate(Spatial.Forward, -d * dodgeRollSpeed * dt);
+            rb?.AddVelocityChange(Transform.Right * (d * dodgeForce * dt));
+            yield return Delay.NextFrame;
+        }
+    }
+}

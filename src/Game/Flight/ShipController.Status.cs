@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Packages.Analytics;
+using Tiltstrike.Platform.Packages.Haptics;
+using Tiltstrike.Platform.Packages.Leaderboard;
+using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Rendering;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Flight;
+
+public sealed partial class ShipController
+{
+    private static readonly Rgba s_onEnemy = new(1f, 0f, 0f, 1f);
+    private static readonly Rgba s_onFinish = new(0f, 1f, 0f, 1f);
+    private static readonly Rgba s_onOther = new(1f, 1f, 1f, 1f);
+
+    private int _shownSeconds = int.MinValue;
+
+    /// <summary>Per frame: reticle colour, level clock, dodge cooldown, armour check and health bar.</summary>
+    protected override void OnFrame()
+    {
+        float dt = Engine.Clock.DeltaTime;
+        ColourReticles();
+        bool died = false;
+        if (Engine.Scenes.Find(FlightNames.TimeText)?.Get<HudText>() is { } clock)
+        {
+            ShowSeconds(clock);
+        }
+        _time -= dt;
+        if (_time <= 0f)
+        {
+            Enabled = false;
+            Death();
+            died = true;
+        }
+        if (dodgeCool > 0f && dodgeTimer <= 0f)
+        {
+            dodgeCool -= dt;
+        }
+        // A ship out of time and armour in the same frame dies once: one fail event, one score post.
+        if (armour <= 0 && !died)
+        {
+            Enabled = false;
+            Death();
+        }
+        if (Engine.Scenes.Find(FlightNames.HealthBar)?.Get<HudImage>() is { } bar)
+        {
+            bar.fillAmount = armourMax > 0 ? (float)armour / armourMax : 0f;
+        }
+    }
+
+    private void ShowSeconds(HudText clock)
+    {
+        int seconds = (int)_time;
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            clock.text = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void ColourReticles()
+    {
+        if (reticleFar is null || reticleClose is null || Camera.FindMain(Engine) is not { } main)
+        {
+            return;
+        }
+        ScreenRay ray = main.ScreenPointToRay(reticleFar.Get<HudRect>()?.ScreenPosition ?? reticleFar.ScreenRect.Centre);
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out RayHit hit))
+        {
+            return;
+        }
+        Rgba colour = s_onOther;
+        if (hit.Object.Tag == FlightNames.EnemyTag)
+        {
+            colour = s_onEnemy;
+        }
+        else if (hit.Object.Tag == FlightNames.FinishTag)
+        {
+            Engine.Log.Info(hit.Object.Name);
+            colour = s_onFinish;
+        }
+        reticleFar.color = colour;
+        reticleClose.color = colour;
+    }
+
+    /// <summary>Message "ApplyDMG": armour falls without a floor; the warning pattern plays.</summary>
+    public void ApplyDMG(int d)
+    {
+        armour -= d;
+        Get<HapticFeedback>()?.Warning();
+    }
+
+    /// <summary>Every target is gone: the way out opens.</summary>
+    public void Win()
+    {
+        if (Currentlvl > 0 && Engine.Scenes.Find(FlightNames.FinishText)?.Get<HudText>() is { } message)
+        {
+            message.Enabled = true;
+        }
+        if (portal is not null)
+        {
+            portal.Active = true;
+        }
+    }
+
+    /// <summary>Held in the finish zone long enough: the level is complete (or, after the last, the credits roll).</summary>
+    public void FinalWin()
+    {
+        if (Currentlvl == FlightNames.LastLevel)
+        {
+            Engine.Scenes.Load(FlightNames.Credits);
+            return;
+        }
+        Engine.Log.Info(FlightNames.Won);
+        if (Engine.Preferences.GetInt(PrefKeys.lvl) < Currentlvl + 1)
+        {
+            Engine.Preferences.SetInt(PrefKeys.lvl, Currentlvl + 1);
+        }
+        SendToOverlay(FlightNames.Success);
+    }
+
+    /// <summary>The ship is lost: fail event, best endless score kept and posted, heavy haptic, failure panels.</summary>
+    public void Death()
+    {
+        GameAnalytics.Of(Engine).LevelFail(Engine.Scenes.Active?.Name ?? "");
+        if (InfiniteMode && Engine.Preferences.GetInt(PrefKeys.Kills) < Kills)
+        {
+            Engine.Preferences.SetInt(PrefKeys.Kills, Kills);
+            PostScore();
+        }
+        Get<HapticFeedback>()?.HeavyImpact();
+        SendToOverlay(FlightNames.Fail);
+    }
+
+    /// <summary>Message "Respawn" at the end of the rewarded countdown: half armour if destroyed, a minute more if nearly out of time.</summary>
+    public void Respawn()
+    {
+        if (armour <= 0)
+        {
+            armour = armourMax / 2;
+        }
+        if (_time <= 10f)
+        {
+            _time += 60f;
+        }
+        Enabled = true;
+    }
+
+    private void PostScore()
+    {
+        string name = Engine.Preferences.GetString(PrefKeys.player);
+        if (Get<ILeaderboardClient>() is { } client)
+        {
+            client.AddScore(name, Kills);
+        }
+        else
+        {
+            Engine.Log.Info($"No leaderboard client on \"{Object.Path}\"; best score {Kills} kept on this device only");
+        }
+    }
+
+    private void SendToOverlay(string message)
+    {
+        if (Engine.Scenes.Find(FlightNames.Overlay) is { } overlay)
+        {
+            overlay.Send(message);
+        }
+        else
+        {
+            Engine.Log.Error($"Message \"{message}\" has no receiver: the scene has no object \"{FlightNames.Overlay}\"");
+        }
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.Object.Tag == FlightNames.WallTag)
+        {
+            other.Object.Send(FlightNames.Spawn);
+        }
+    }
+
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (other.Object.Tag == FlightNames.FinishTag)
+        {
+            st += Engine.Clock.DeltaTime;
+        }
+        if (st > FlightNames.FinishHoldSeconds)
+        {
+            FinalWin();
+        }
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        if (other.Object.Tag == FlightNames.FinishTag)
+        {
+            st = 0f;
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Platform.Packages.Ads;
+using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Rendering;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Flight;
+
+/// <summary>
+/// The player's ship: flies by tilt on every physics step (this file and ShipController.Flight.cs), and keeps
+/// armour, the level clock, the finish zone and the death sequence (ShipController.Status.cs).
+/// </summary>
+public sealed partial class ShipController : Component
+{
+    /// <summary>Chase camera, a child of the ship; the main camera when unset.</summary>
+    public Camera? cam;
+
+    /// <summary>The visible model, a child of the ship; banked and dodge-rolled apart from the flight direction.</summary>
+    public Transform? graphic;
+
+    /// <summary>Camera rest position in its parent's space.</summary>
+    public Vector3 camRestPos;
+
+    /// <summary>Rate of camera turn and sway, per second.</summary>
+    public float camSpeed = 6f;
+
+    /// <summary>Cruise speed, units per second.</summary>
+    public float forwardSpeed = 80f;
+
+    public float boostSpeed = 200f;
+
+    public float brakeSpeed = 50f;
+
+    /// <summary>Rate at which the commanded speed approaches its target, per second.</summary>
+    public float acceleration = 5f;
+
+    /// <summary>Rate at which the model banks toward the steering input, per second.</summary>
+    public float rollSpeed = 8f;
+
+    /// <summary>Model roll rate during a dodge, degrees per second.</summary>
+    public float dodgeRollSpeed = 10f;
+
+    /// <summary>Sideways velocity added per second of dodge.</summary>
+    public float dodgeForce = 50f;
+
+    public float dodgeTime = 1f;
+
+    public float dodgeCooldown = 1f;
+
+    public float fov = 60f;
+
+    public float boostFov = 70f;
+
+    /// <summary>Boost held; set through <see cref="ApplyBoost"/>.</summary>
+    public bool boosting;
+
+    public HudImage? reticleFar;
+
+    public HudImage? reticleClose;
+
+    /// <summary>Tilt sensitivity, degrees per second per g.</summary>
+    public float sensetivity = 10f;
+
+    /// <summary>The counter text: kills in endless mode, targets left in a campaign level.</summary>
+    public HudText? canons;
+
+    /// <summary>True in the endless-mode scene.</summary>
+    public bool InfiniteMode;
+
+    /// <summary>Kills in this run.</summary>
+    public int Kills;
+
+    /// <summary>Current armour; may go below zero.</summary>
+    public int armour = 15;
+
+    public int armourMax = 15;
+
+    /// <summary>Level clock: seconds left.</summary>
+    public float _time = 150f;
+
+    /// <summary>Number of this campaign level; 5 is the last, 0 or less suppresses the finish message.</summary>
+    public int Currentlvl = 1;
+
+    internal Vector3 camOffset;
+    internal float dodgeTimer;
+    internal float dodgeCool;
+    internal float curSpeed;
+    internal bool braking;
+    internal float camShake;
+    internal Vector3 shakeVector;
+    internal RigidBody? rb;
+    internal bool lockCursor;
+    internal float xIn;
+    internal float yIn;
+    internal Vector3 a0;
+    internal float st;
+    internal SceneObject? portal;
+
+    /// <summary>Tilt delta: the accelerometer reading less the neutral, in g.</summary>
+    private Vector3 Tilt => Engine.Input.Acceleration - a0;
+
+    /// <summary>Level start: banner away, doorway hidden, tilt neutral fixed, camera and body taken, pointer locked.</summary>
+    protected override void OnStart()
+    {
+        Adverts.Of(Engine).HideBanner(destroy: true);
+        portal = Engine.Scenes.Find(FlightNames.Doorway);
+        if (portal is not null)
+        {
+            portal.Active = false;
+        }
+        Vector3 reading = Engine.Input.Acceleration;
+        Engine.Log.Info($"Acceleration at start: ({reading.X:0.###}, {reading.Y:0.###}, {reading.Z:0.###})");
+        // Only x and z are ever used: sideways neutral 0, forward neutral -0.75 g, whatever the device reads.
+        a0 = new Vector3(0f, reading.Y, -0.75f);
+        cam ??= Camera.FindMain(Engine);
+        rb = Get<RigidBody>();
+        lockCursor = true;
+        string chosen = Engine.Preferences.GetString(PrefKeys.TLN);
+        if (chosen.Length > 0 && Engine.Scenes.GetLoaded(chosen) is { } level)
+        {
+            Engine.Scenes.SetActive(level);
+        }
+    }
+
+    /// <summary>Boost control: true starts boosting, false ends it.</summary>
+    public void ApplyBoost(bool b) => boosting = b;
+
+    /// <summary>Message "ApplyShake": a larger shake replaces a smaller one; otherwise shakes add up.</summary>
+    public void ApplyShake(float s)
+    {
+        if (camShake < s)
+        {
+            camShake = s;
+        }
+        else
+        {
+            camShake += s;
+        }
+    }
+
+    /// <summary>Stops the scripted animation (the intro fly-in) moving the ship.</summary>
+    public void AC()
+    {
+        if (Get<Tiltstrike.Platform.Animation.KeyframeAnimation>() is { } animation)
+        {
+            animation.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Tiltstrike.Platform;
+
+namespace Tiltstrike.Game.Flow;
+
+/// <summary>
+/// How the run has gone so far, for the run report: "running" until the overlay first shows success or
+/// failure, or the credits load. The first outcome stays.
+/// </summary>
+public sealed class LevelOutcome
+{
+    public const string Running = "running";
+    public const string Succeeded = "success";
+    public const string Failed = "fail";
+    public const string Credits = "credits";
+
+    public string Value { get; private set; } = Running;
+
+    public static LevelOutcome Of(Engine engine)
+    {
+        if (engine.GetService<LevelOutcome>() is { } existing)
+        {
+            return existing;
+        }
+        var outcome = new LevelOutcome();
+        engine.SetService(outcome);
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name == "Credits")
+            {
+                outcome.Record(Credits);
+            }
+        };
+        return outcome;
+    }
+
+    public void Record(string value)
+    {
+        if (Value == Running)
+        {
+            Value = value;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Tiltstrike.Game.Flight;
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Packages.Analytics;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Game;
+
+/// <summary>What the game adds to a run: the outcome and the ship in the report, the autopilot when asked, the game-start event.</summary>
+public static class GameSession
+{
+    public static void Prepare(Session session)
+    {
+        Engine engine = session.Engine;
+        LevelOutcome outcome = LevelOutcome.Of(engine);
+        session.Outcome = () => outcome.Value;
+        session.AddReportSection(WritePlayer);
+        if (session.Settings.Autopilot)
+        {
+            SceneObject pilot = engine.Scenes.CreateObject("Autopilot");
+            pilot.Attach<Autopilot>();
+            pilot.KeepAcrossLoads();
+        }
+        GameAnalytics.Of(engine).GameStart();
+    }
+
+    private static void WritePlayer(Utf8JsonWriter json, Engine engine)
+    {
+        ShipController? ship = engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+        if (ship is null)
+        {
+            json.WriteNull("player");
+            return;
+        }
+        json.WriteStartObject("player");
+        json.WriteNumber("kills", ship.Kills);
+        json.WriteNumber("armour", ship.armour);
+        json.WriteNumber("time", Math.Round(ship._time, 2));
+        json.WriteEndObject();
+    }
+}
