@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Tiltstrike.Platform;
+using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
 
 namespace Tiltstrike;
@@ -6,6 +8,9 @@ namespace Tiltstrike;
 /// <summary>Wires the engine, the game and a host together for one run.</summary>
 internal static class Launcher
 {
+    /// <summary>Longest frame the game is told about; a stall (a debugger, a dragged window) is not one huge step.</summary>
+    private const float LongestFrame = 0.25f;
+
     public static int Run(RunSettings settings)
     {
         string dataFolder = Session.ResolveDataFolder(settings);
@@ -21,12 +26,14 @@ internal static class Launcher
         var session = new Session(engine, settings);
         Tiltstrike.Game.GameSession.Prepare(session);
         session.Begin();
-        if (!settings.Headless)
+        if (settings.Headless)
         {
-            engine.Log.Error("No window backend is available in this build; run with --headless");
+            session.RunHeadless();
+        }
+        else if (!RunWindowed(engine, session, settings, dataFolder))
+        {
             return 1;
         }
-        session.RunHeadless();
         engine.Preferences.SaveIfDirty();
         if (settings.Report)
         {
@@ -34,5 +41,41 @@ internal static class Launcher
             session.WriteReport(stdout);
         }
         return 0;
+    }
+
+    /// <summary>Runs frames of real length in a window until the run stops or the window closes; false when no window opens.</summary>
+    private static bool RunWindowed(Engine engine, Session session, RunSettings settings, string dataFolder)
+    {
+        DesktopBackend? backend = null;
+        var desktop = new DesktopSettings
+        {
+            Fullscreen = settings.Fullscreen,
+            ScreenshotAtExit = settings.Screenshot,
+            ScreenshotFolder = dataFolder,
+            // The same test as the session's own, made while the frame is drawn, so its picture can be kept.
+            IsLastFrame = () => engine.QuitRequested || (settings.Seconds is { } limit && engine.Clock.RealTimePrecise >= limit - 1e-9),
+        };
+        backend = DesktopBackend.Open(engine, desktop, out string? problem);
+        if (backend is null)
+        {
+            engine.Log.Error($"Cannot start the game in a window: {problem}; run with --headless to play without one");
+            return false;
+        }
+        using (backend)
+        {
+            engine.Backend = backend;
+            session.AddReportSection(backend.WriteReport);
+            var clock = Stopwatch.StartNew();
+            double last = 0d;
+            float delta = 1f / 60f;
+            while (session.Step(delta) && !backend.CloseRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                delta = Math.Clamp((float)(now - last), 0f, LongestFrame);
+                last = now;
+            }
+            engine.Backend = null;
+        }
+        return true;
     }
 }

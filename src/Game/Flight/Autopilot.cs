@@ -88,7 +88,13 @@ public sealed class Autopilot : Component
         Engine.Input.SetKey(Key.CapsLock, finishing && distance < 150f);
     }
 
-    protected override void OnDisabled() => Release();
+    protected override void OnEnabled() => Engine.Input.Piloted = true;
+
+    protected override void OnDisabled()
+    {
+        Release();
+        Engine.Input.Piloted = false;
+    }
 
     private float Command(float errorDegrees) => Limit(errorDegrees * turnGain);
 

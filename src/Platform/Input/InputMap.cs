@@ -30,6 +30,12 @@ public sealed partial class InputMap
         input.PointerDelta = devices.PointerDelta;
         input.Scroll = devices.Scroll;
         input.TypedText = devices.TypedText;
+        input.SetBack(AnyHeld(Config.Back, devices));
+        UpdateTouches(devices, input);
+        if (input.Piloted)
+        {
+            return;
+        }
         input.Acceleration = Tilt.Update(devices, input.PointerLocked, dt);
         foreach (Key key in s_keys)
         {
@@ -55,8 +61,6 @@ public sealed partial class InputMap
         float perPixel = Config.PointerAxisScale * 720f / MathF.Max(1f, devices.ScreenSize.Y);
         input.SetPointerAxis(MouseX, devices.PointerDelta.X * perPixel);
         input.SetPointerAxis(MouseY, -devices.PointerDelta.Y * perPixel);
-        input.SetBack(AnyHeld(Config.Back, devices));
-        UpdateTouches(devices, input);
     }
 
     private float AxisValue(AxisBinding axis, InputMapDevices devices)

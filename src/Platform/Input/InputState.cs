@@ -45,6 +45,12 @@ public sealed class InputState
     /// <summary>Whether the game wants the pointer hidden and locked; the backend applies it.</summary>
     public bool PointerLocked { get; set; }
 
+    /// <summary>
+    /// A built-in pilot is flying: the devices still move the pointer, touches and the back key, but tilt,
+    /// keys, buttons and axes are the pilot's to set.
+    /// </summary>
+    public bool Piloted { get; set; }
+
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string TypedText { get; set; } = "";
 

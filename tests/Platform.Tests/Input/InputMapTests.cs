@@ -39,6 +39,24 @@ public class InputMapTests
     }
 
     [Fact]
+    public void While_a_pilot_flies_the_devices_move_only_the_pointer_and_the_back_key()
+    {
+        (InputMap map, InputMapDevices devices, InputState input) = Rig();
+        input.Piloted = true;
+        input.SetButton("Fire3", true);
+        input.Acceleration = new Vector3(0.4f, 0f, -0.75f);
+        devices.PointerPosition = new Vector2(100, 200);
+        Hold(devices, InputSource.Parse("key:D")!.Value);
+
+        map.Apply(devices, input, 0.016f);
+
+        Assert.True(input.IsButtonHeld("Fire3"));
+        Assert.Equal(new Vector3(0.4f, 0f, -0.75f), input.Acceleration);
+        Assert.False(input.IsHeld(Key.D));
+        Assert.Equal(new Vector2(100, 200), input.PointerPosition);
+    }
+
+    [Fact]
     public void Pad_buttons_become_joystick_buttons_and_the_keys_and_back_they_stand_in_for()
     {
         (InputMap map, InputMapDevices devices, InputState input) = Rig();

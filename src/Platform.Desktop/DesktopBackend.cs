@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Tiltstrike.Platform.Audio;
+using Tiltstrike.Platform.Desktop.Audio;
+using Tiltstrike.Platform.Desktop.Hud;
+using Tiltstrike.Platform.Desktop.Input;
+using Tiltstrike.Platform.Desktop.Rendering;
+using Tiltstrike.Platform.Input;
+
+namespace Tiltstrike.Platform.Desktop;
+
+/// <summary>
+/// The game in a desktop window: polls keyboard, mouse and gamepad into the input model through the input
+/// map, draws the world and the HUD, plays the sound board on the audio device where there is one, and
+/// takes screenshots (F12, and the last frame when asked). F11 and Alt+Enter toggle fullscreen.
+/// </summary>
+public sealed class DesktopBackend : IFrameBackend, IDisposable
+{
+    private readonly Engine _engine;
+    private readonly DesktopSettings _settings;
+    private readonly DesktopWindow _window;
+    private readonly DevicePoller _poller = new();
+    private readonly InputMap _map;
+    private readonly FontCache _fonts;
+    private readonly TextureCache _textures;
+    private readonly SceneRenderer _renderer;
+    private readonly HudPainter _hud;
+    private readonly DeviceSoundOutput? _sound;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameEnd = double.NaN;
+    private bool _pointerLocked;
+    private bool _screenshotWanted;
+
+    private DesktopBackend(Engine engine, DesktopSettings settings, DesktopWindow window)
+    {
+        _engine = engine;
+        _settings = settings;
+        _window = window;
+        string assets = engine.Scenes.AssetsFolder;
+        _map = new InputMap(LoadMap(engine, assets));
+        engine.SetService(_map);
+        _fonts = new FontCache(engine.Log);
+        _textures = new TextureCache(assets, engine.Log, name => name == HeadingStrip.Name ? HeadingStrip.Draw(_fonts) : null);
+        _renderer = new SceneRenderer(assets, engine.Log, _textures);
+        _hud = new HudPainter(_fonts, _textures);
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _sound = new DeviceSoundOutput();
+            SoundBoard.Of(engine).Output = _sound;
+        }
+        else
+        {
+            engine.Log.Warning("No audio device: sounds are kept track of in silence");
+        }
+    }
+
+    /// <summary>The user closed the window (or the system asked it to close).</summary>
+    public bool CloseRequested { get; private set; }
+
+    public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
+    public static DesktopBackend? Open(Engine engine, DesktopSettings settings, out string? problem)
+    {
+        DesktopWindow? window = DesktopWindow.Open(settings, out problem);
+        return window is null ? null : new DesktopBackend(engine, settings, window);
+    }
+
+    public void PollInput(Engine engine)
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            CloseRequested = true;
+        }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            _window.ToggleFullscreen();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            _screenshotWanted = true;
+        }
+        if (engine.Input.PointerLocked != _pointerLocked)
+        {
+            _pointerLocked = engine.Input.PointerLocked;
+            if (_pointerLocked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+            }
+        }
+        _poller.Poll(_pointerLocked);
+        _map.Apply(_poller.Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
+        _sound?.Tick(SoundBoard.Of(engine));
+    }
+
+    public void Draw(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        _renderer.Draw(engine, _window.Width, _window.Height);
+        _hud.Draw(engine);
+        if (_screenshotWanted)
+        {
+            _screenshotWanted = false;
+            Screenshots.Save(Screenshots.NextIn(_settings.ScreenshotFolder), engine.Log);
+        }
+        if (_settings.ScreenshotAtExit is { } exitShot && (CloseRequested || _settings.IsLastFrame()))
+        {
+            Screenshots.Save(exitShot, engine.Log);
+        }
+        Raylib.EndDrawing();
+        double now = _clock.Elapsed.TotalMilliseconds;
+        if (!double.IsNaN(_lastFrameEnd))
+        {
+            FrameTimes.Add(now - _lastFrameEnd);
+        }
+        _lastFrameEnd = now;
+    }
+
+    /// <summary>The "render" part of the run report: frame times and what the last frame drew.</summary>
+    public void WriteReport(Utf8JsonWriter json, Engine engine)
+    {
+        RenderStats stats = _renderer.Stats;
+        json.WriteStartObject("render");
+        json.WriteNumber("frames", FrameTimes.Count);
+        json.WriteNumber("frameMsMedian", Math.Round(FrameTimes.Percentile(0.5), 3));
+        json.WriteNumber("frameMsP99", Math.Round(FrameTimes.Percentile(0.99), 3));
+        json.WriteNumber("meshes", stats.Meshes);
+        json.WriteNumber("batches", stats.Batches);
+        json.WriteNumber("particles", stats.Particles);
+        json.WriteNumber("trailSegments", stats.TrailSegments);
+        json.WriteNumber("width", _window.Width);
+        json.WriteNumber("height", _window.Height);
+        json.WriteString("font", _fonts.UsesSystemFont ? "system" : "stroke");
+        json.WriteBoolean("audioDevice", _sound is not null);
+        json.WriteEndObject();
+    }
+
+    private static InputMapConfig LoadMap(Engine engine, string assets)
+    {
+        string file = Path.Combine(assets, InputMapConfig.FileName);
+        try
+        {
+            return InputMapConfig.Load(file);
+        }
+        catch (Exception error) when (error is InputMapException or IOException)
+        {
+            engine.Log.Error($"Input map not loaded, so no controls work: {error.Message}");
+            return new InputMapConfig();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_sound is not null)
+        {
+            SoundBoard.Of(_engine).Output = null;
+            _sound.Dispose();
+        }
+        Raylib.CloseAudioDevice();
+        _renderer.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_pointerLocked)
+        {
+            Raylib.EnableCursor();
+        }
+        _window.Dispose();
+    }
+}

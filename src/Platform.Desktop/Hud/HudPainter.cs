@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltstrike.Platform.Desktop.Rendering;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Platform.Desktop.Hud;
+
+/// <summary>Draws every HUD canvas over the world, back to front, in window pixels.</summary>
+internal sealed partial class HudPainter
+{
+    private readonly FontCache _fonts;
+    private readonly TextureCache _textures;
+
+    public HudPainter(FontCache fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(Engine engine)
+    {
+        _fonts.Trim();
+        float now = engine.Clock.RealTime;
+        foreach (HudCanvas canvas in HudSystem.Of(engine).LayOut())
+        {
+            float scale = canvas.Scale;
+            foreach (HudWidget widget in canvas.Widgets)
+            {
+                switch (widget)
+                {
+                    case HudImage image:
+                        DrawImage(image, scale);
+                        break;
+                    case HudRawImage raw:
+                        DrawRaw(raw);
+                        break;
+                    case HudButton button:
+                        DrawButton(button, scale);
+                        break;
+                    case HudSlider slider:
+                        DrawSlider(slider, scale);
+                        break;
+                    case HudInputField field:
+                        DrawField(field, scale, now);
+                        break;
+                    case HudText text:
+                        DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing);
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Draws lines of text in a box; sizes are pixels.</summary>
+    public void DrawText(string text, HudBox box, float pixelSize, bool bold, HudAlign align, Rgba color, bool shadow, float letterSpacing)
+    {
+        if (text.Length == 0 || color.A <= 0f)
+        {
+            return;
+        }
+        int size = Math.Max(6, (int)MathF.Round(pixelSize));
+        Font font = _fonts.Get(size, bold);
+        float spacing = MathF.Max(0f, letterSpacing * size) + size * 0.02f;
+        string[] lines = text.Split('\n');
+        float lineHeight = MathF.Round(size * 1.18f);
+        float height = lineHeight * (lines.Length - 1) + size;
+        int column = (int)align % 3;
+        int row = (int)align / 3;
+        float top = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - height) * 0.5f,
+            _ => box.Bottom - height,
+        };
+        Color ink = SceneRenderer.ToColor(color);
+        Color shade = SceneRenderer.ToColor(new Rgba(0f, 0.01f, 0.03f, color.A * 0.7f));
+        float drop = MathF.Max(1f, MathF.Round(size * 0.06f));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            float left = column switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - width) * 0.5f,
+                _ => box.Right - width,
+            };
+            // Whole pixels keep glyphs drawn 1:1 from the atlas, which is what makes them sharp.
+            var at = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
+            if (shadow)
+            {
+                Raylib.DrawTextEx(font, lines[i], at + new Vector2(0f, drop), size, spacing, shade);
+            }
+            Raylib.DrawTextEx(font, lines[i], at, size, spacing, ink);
+        }
+    }
+
+    public float MeasureText(string text, float pixelSize, bool bold)
+    {
+        int size = Math.Max(6, (int)MathF.Round(pixelSize));
+        return Raylib.MeasureTextEx(_fonts.Get(size, bold), text, size, size * 0.02f).X;
+    }
+
+    private static Rgba Faded(Rgba color, HudWidget widget) => widget.Dimmed ? color.WithAlpha(color.A * 0.4f) : color;
+
+    private static Rectangle Rect(HudBox box) => new(box.X, box.Y, box.Width, box.Height);
+
+    /// <summary>A panel with corners rounded by <paramref name="radius"/> pixels.</summary>
+    private static void Panel(HudBox box, float radius, Rgba color)
+    {
+        if (box.Width <= 0f || box.Height <= 0f || color.A <= 0f)
+        {
+            return;
+        }
+        float shorter = MathF.Min(box.Width, box.Height);
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(Rect(box), SceneRenderer.ToColor(color));
+            return;
+        }
+        Raylib.DrawRectangleRounded(Rect(box), Math.Clamp(2f * radius / shorter, 0f, 1f), 8, SceneRenderer.ToColor(color));
+    }
+
+    private static void Outline(HudBox box, float radius, float thickness, Rgba color)
+    {
+        float shorter = MathF.Max(1f, MathF.Min(box.Width, box.Height));
+        Raylib.DrawRectangleRoundedLinesEx(Rect(box), Math.Clamp(2f * radius / shorter, 0f, 1f), 8, thickness, SceneRenderer.ToColor(color));
+    }
+}

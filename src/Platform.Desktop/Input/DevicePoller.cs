@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tiltstrike.Platform.Input;
+using MouseButton = Tiltstrike.Platform.Input.MouseButton;
+
+namespace Tiltstrike.Platform.Desktop.Input;
+
+/// <summary>Reads keyboard, mouse and the first gamepad from raylib into the input map's device snapshot.</summary>
+internal sealed class DevicePoller
+{
+    private const int Pad = 0;
+
+    private static readonly (PadButton Ours, GamepadButton Theirs)[] s_padButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.Guide, GamepadButton.Middle),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    private readonly (Key Ours, KeyboardKey Theirs)[] _keys;
+    private readonly StringBuilder _typed = new();
+
+    public DevicePoller()
+    {
+        var keys = new List<(Key, KeyboardKey)>();
+        foreach (Key key in Enum.GetValues<Key>())
+        {
+            if (ToRaylib(key) is { } theirs)
+            {
+                keys.Add((key, theirs));
+            }
+        }
+        _keys = [.. keys];
+    }
+
+    public InputMapDevices Devices { get; } = new();
+
+    public void Poll(bool pointerLocked)
+    {
+        InputMapDevices d = Devices;
+        d.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        d.PointerPosition = Raylib.GetMousePosition();
+        d.PointerDelta = Raylib.GetMouseDelta();
+        d.Scroll = Raylib.GetMouseWheelMove();
+        d.PointerLocked = pointerLocked;
+        foreach ((Key ours, KeyboardKey theirs) in _keys)
+        {
+            d.SetKey(ours, Raylib.IsKeyDown(theirs));
+        }
+        d.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        d.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        d.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        d.PadConnected = Raylib.IsGamepadAvailable(Pad);
+        if (d.PadConnected)
+        {
+            foreach ((PadButton ours, GamepadButton theirs) in s_padButtons)
+            {
+                d.SetPadButton(ours, Raylib.IsGamepadButtonDown(Pad, theirs));
+            }
+            d.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
+            d.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+            d.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX));
+            d.SetPadAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+            // Raylib reads triggers from -1 (released) to 1 (pulled).
+            d.SetPadAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            d.SetPadAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        }
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is >= 32 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                _typed.Append(char.ConvertFromUtf32(c));
+            }
+        }
+        d.TypedText = _typed.ToString();
+    }
+
+    private static KeyboardKey? ToRaylib(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+        >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        Key.Space => KeyboardKey.Space,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Delete => KeyboardKey.Delete,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
+        Key.CapsLock => KeyboardKey.CapsLock,
+        _ => null,
+    };
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Rendering;
+
+namespace Tiltstrike.Platform.Desktop.Rendering;
+
+/// <summary>One drawable piece of a mesh name: a GPU mesh and the colour its model gives it.</summary>
+internal readonly record struct MeshPart(Mesh Mesh, Rgba Tint);
+
+/// <summary>GPU meshes by name: primitives built on first use, model files loaded from assets/models.</summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    private readonly Dictionary<string, MeshPart[]> _byName = new(StringComparer.Ordinal);
+    private readonly List<Mesh> _uploaded = [];
+    private readonly List<Model> _models = [];
+    private readonly string _modelsFolder;
+    private readonly Log _log;
+
+    public MeshLibrary(string assetsFolder, Log log)
+    {
+        _modelsFolder = Path.Combine(assetsFolder, "models");
+        _log = log;
+    }
+
+    /// <summary>The parts of a mesh name; empty (and logged once) when the name is neither a primitive nor a model file.</summary>
+    public MeshPart[] Get(string name)
+    {
+        if (_byName.TryGetValue(name, out MeshPart[]? parts))
+        {
+            return parts;
+        }
+        parts = Primitives.Build(name) is { } data ? [new MeshPart(Upload(data), Rgba.White)] : LoadModel(name);
+        _byName[name] = parts;
+        return parts;
+    }
+
+    private Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        Span<Vector3> positions = mesh.VerticesAs<Vector3>();
+        Span<Vector3> normals = mesh.NormalsAs<Vector3>();
+        Span<Vector2> uvs = mesh.TexCoordsAs<Vector2>();
+        Span<ushort> indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            positions[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+            uvs[i] = data.Uvs[i];
+        }
+        for (int i = 0; i < data.Indices.Count; i++)
+        {
+            indices[i] = checked((ushort)data.Indices[i]);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _uploaded.Add(mesh);
+        return mesh;
+    }
+
+    private MeshPart[] LoadModel(string name)
+    {
+        string path = Path.Combine(_modelsFolder, name);
+        if (name.Contains("..", StringComparison.Ordinal) || !File.Exists(path))
+        {
+            _log.Error($"No mesh named \"{name}\": not a primitive ({string.Join(", ", Primitives.Names)}) and no file under assets/models");
+            return [];
+        }
+        Model model = Raylib.LoadModel(path);
+        var parts = new List<MeshPart>();
+        unsafe
+        {
+            for (int i = 0; i < model.MeshCount; i++)
+            {
+                Mesh mesh = model.Meshes[i];
+                if (mesh.VertexCount == 0)
+                {
+                    continue;
+                }
+                Color c = model.Materials[model.MeshMaterial[i]].Maps[(int)MaterialMapIndex.Albedo].Color;
+                parts.Add(new MeshPart(mesh, new Rgba(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f)));
+            }
+        }
+        if (parts.Count == 0)
+        {
+            _log.Error($"The model file \"{name}\" holds no meshes");
+        }
+        _models.Add(model);
+        return [.. parts];
+    }
+
+    public void Dispose()
+    {
+        foreach (Mesh mesh in _uploaded)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+        foreach (Model model in _models)
+        {
+            Raylib.UnloadModel(model);
+        }
+        _uploaded.Clear();
+        _models.Clear();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Rendering;
+
+namespace Tiltstrike.Platform.Desktop.Rendering;
+
+internal sealed partial class SceneRenderer
+{
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly List<Batch> _active = [];
+
+    /// <summary>Sorts every visible mesh renderer into a batch of identical mesh, shader, texture and glow.</summary>
+    private void CollectMeshes(Scenery scenery, in FrameView view, ref RenderStats stats)
+    {
+        foreach (Batch batch in _active)
+        {
+            batch.Transforms.Clear();
+        }
+        _active.Clear();
+        IReadOnlyList<MeshRenderer> renderers = scenery.Meshes.Items;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            Scenes.Transform t = renderer.Transform;
+            Vector3 position = t.Position;
+            Vector3 scale = t.LossyScale;
+            float radius = 0.87f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!view.MaySee(position, radius))
+            {
+                continue;
+            }
+            Platform.Rendering.Material material = renderer.material;
+            ShaderKind kind = material.Resolve(scenery.Shaders).Kind;
+            MeshPart[] parts = _meshes.Get(renderer.mesh);
+            Quaternion rotation = t.Rotation;
+            for (int p = 0; p < parts.Length; p++)
+            {
+                var key = new BatchKey(renderer.mesh, p, kind, material.texture, material.emission, material.smooth);
+                if (!_batches.TryGetValue(key, out Batch? batch))
+                {
+                    batch = new Batch(key, parts[p]);
+                    _batches[key] = batch;
+                }
+                if (batch.Transforms.Count == 0)
+                {
+                    _active.Add(batch);
+                }
+                Rgba tint = material.color;
+                Rgba part = parts[p].Tint;
+                batch.Transforms.Add(Instance(position, rotation, scale, new Rgba(tint.R * part.R, tint.G * part.G, tint.B * part.B, tint.A * part.A)));
+            }
+            stats.Meshes++;
+        }
+    }
+
+    private void DrawBatches(bool opaque, ref RenderStats stats)
+    {
+        foreach (Batch batch in _active)
+        {
+            BatchKey key = batch.Key;
+            if ((key.Kind == ShaderKind.Additive) == opaque)
+            {
+                continue;
+            }
+            ShaderProgram program = key.Kind switch
+            {
+                ShaderKind.Unlit => _unlit,
+                ShaderKind.Additive => _additive,
+                _ => _lit,
+            };
+            program.Set("emission", Rgb(key.Emission));
+            program.Set("flatShading", key.Smooth ? 0f : 1f);
+            program.Set("sprite", 0f);
+            program.Set("fogAmount", 1f);
+            program.SetTexture(_textures.Get(key.Texture));
+            DrawInstances(batch.Part.Mesh, program, CollectionsMarshal.AsSpan(batch.Transforms));
+            stats.Batches++;
+        }
+    }
+
+    private static unsafe void DrawInstances(Mesh mesh, ShaderProgram program, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        if (transforms.Length == 0)
+        {
+            return;
+        }
+        fixed (Matrix4x4* first = transforms)
+        {
+            Raylib.DrawMeshInstanced(mesh, program.Material, first, transforms.Length);
+        }
+    }
+
+    private readonly record struct BatchKey(string Mesh, int Part, ShaderKind Kind, string? Texture, Rgba Emission, bool Smooth);
+
+    private sealed class Batch(BatchKey key, MeshPart part)
+    {
+        public BatchKey Key { get; } = key;
+
+        public MeshPart Part { get; } = part;
+
+        public List<Matrix4x4> Transforms { get; } = [];
+    }
+}

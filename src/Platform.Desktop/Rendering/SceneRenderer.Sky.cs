@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Rendering;
+
+namespace Tiltstrike.Platform.Desktop.Rendering;
+
+internal sealed partial class SceneRenderer
+{
+    private readonly List<Matrix4x4> _stars = [];
+
+    /// <summary>The sky sphere and the stars, at infinity: drawn first, without depth, centred on the camera.</summary>
+    private void DrawSky(Scenery scenery, in FrameView view, ref RenderStats stats)
+    {
+        if (scenery.Starfields.Count == 0)
+        {
+            return;
+        }
+        Starfield sky = scenery.Starfields.Items[0];
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float radius = view.Far * 0.5f;
+        _sky.Set("skyTop", Rgb(sky.skyTop));
+        _sky.Set("skyBottom", Rgb(sky.skyBottom));
+        _sky.Set("nebulaFirst", Rgb(sky.nebula));
+        _sky.Set("nebulaSecond", Rgb(sky.nebulaSecond));
+        _sky.Set("nebulaStrength", sky.nebulaStrength);
+        _sky.SetTexture(null);
+        Matrix4x4 dome = Instance(view.Position, Quaternion.Identity, new Vector3(radius * 2f), Rgba.White);
+        DrawInstances(_meshes.Get(Primitives.Sphere)[0].Mesh, _sky, [dome]);
+        stats.Batches++;
+
+        // Stars are glow sprites; their sizes are pixels on a 720-line screen, turned into world units at their distance.
+        float distance = view.Far * 0.45f;
+        float worldPerPixel720 = 2f * distance * view.TanHalf / 720f;
+        _stars.Clear();
+        foreach (Star star in sky.Stars)
+        {
+            if (Vector3.Dot(star.Direction, view.Forward) < 0.2f - view.TanHalfDiagonal * 0.5f)
+            {
+                continue;
+            }
+            float size = star.Size * sky.starSize * worldPerPixel720 * 3.2f;
+            Rgba c = star.Color;
+            _stars.Add(Instance(view.Position + star.Direction * distance, view.Rotation, new Vector3(size), new Rgba(c.R * sky.brightness, c.G * sky.brightness, c.B * sky.brightness)));
+        }
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        _additive.Set("sprite", 1f);
+        _additive.Set("fogAmount", 0f);
+        _additive.Set("emission", Vector3.Zero);
+        _additive.SetTexture(null);
+        DrawInstances(_meshes.Get(Primitives.Quad)[0].Mesh, _additive, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stars));
+        Raylib.EndBlendMode();
+        stats.Batches++;
+    }
+}

@@ -1,0 +1,91 @@
+using Raylib_cs;
+using Tiltstrike.Platform.Diagnostics;
+
+namespace Tiltstrike.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Textures by name: a PNG under assets/textures, else one of the patterns the game draws itself, else an
+/// image drawn with the HUD font (the heading strip). Unknown names are logged once and draw plain.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> _byName = new(StringComparer.Ordinal);
+    private readonly string _folder;
+    private readonly Log _log;
+    private readonly Func<string, Image?> _drawn;
+
+    /// <param name="drawn">Makes the images that need the HUD font (the heading strip), or null for other names.</param>
+    public TextureCache(string assetsFolder, Log log, Func<string, Image?> drawn)
+    {
+        _folder = Path.Combine(assetsFolder, "textures");
+        _log = log;
+        _drawn = drawn;
+    }
+
+    public Texture2D? Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        if (_byName.TryGetValue(name, out Texture2D? known))
+        {
+            return known;
+        }
+        Texture2D? texture = Load(name);
+        if (texture is null)
+        {
+            _log.Error($"No texture named \"{name}\" (assets/textures/{name}.png or one of {string.Join(", ", PatternImages.Names)})");
+        }
+        _byName[name] = texture;
+        return texture;
+    }
+
+    private Texture2D? Load(string name)
+    {
+        string file = Path.Combine(_folder, name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png");
+        Image image;
+        if (!name.Contains("..", StringComparison.Ordinal) && File.Exists(file))
+        {
+            image = Raylib.LoadImage(file);
+        }
+        else if (PatternImages.Make(name) is { } pattern)
+        {
+            image = FromPixels(pattern.Pixels, pattern.Width, pattern.Height);
+        }
+        else if (_drawn(name) is { } drawn)
+        {
+            image = drawn;
+        }
+        else
+        {
+            return null;
+        }
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    /// <summary>An image over a copy of RGBA bytes, owned by raylib.</summary>
+    public static unsafe Image FromPixels(byte[] pixels, int width, int height)
+    {
+        Image image = Raylib.GenImageColor(width, height, Color.Blank);
+        new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, width * height * 4));
+        return image;
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D? texture in _byName.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+        _byName.Clear();
+    }
+}
