@@ -9,7 +9,7 @@ namespace Tiltstrike.Game.Flight;
 /// <summary>
 /// The built-in pilot for demos, headless checks and the title's attract mode. It flies the player's ship
 /// only through the input model, as a player would: tilt to turn, fire buttons, boost and brake. It turns
-/// toward the nearest target, fires in bursts when aligned, and once the doorway opens flies through it into
+/// toward the nearest target (ahead of a moving one, where its bolts will meet it), fires in bursts when aligned, and once the doorway opens flies through it into
 /// the finish zone and holds there.
 /// </summary>
 public sealed class Autopilot : Component
@@ -44,6 +44,8 @@ public sealed class Autopilot : Component
     public float extendSeconds = 2.5f;
 
     private readonly List<SceneObject> _enemies = [];
+    private readonly List<WeaponScript> _guns = [];
+    private Vector3 _targetVelocity;
     private float _extending;
     private float _burstClock;
     private bool _wasFiring;
@@ -72,11 +74,13 @@ public sealed class Autopilot : Component
             heading = pose.Forward + Spatial.Up * 0.15f;
             isTarget = false;
         }
+        Vector3 sweep = isTarget ? SightLineRate(ship, heading) : Vector3.Zero;
         heading = AvoidWalls(ship, pose, heading);
         Vector3 local = pose.InverseTransformDirection(heading);
         float yawError = MathF.Atan2(local.X, local.Z) * Spatial.RadToDeg;
         float pitchError = MathF.Atan2(-local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Spatial.RadToDeg;
-        Tilt(controller, Command(yawError), Command(pitchError));
+        // Turning with the sight line as well as toward it keeps the nose on a crossing target instead of trailing it.
+        Tilt(controller, Limit(Command(yawError) + Vector3.Dot(sweep, pose.Up)), Limit(Command(pitchError) + Vector3.Dot(sweep, pose.Right)));
 
         offAxis = Spatial.Angle(pose.Forward, heading);
         Fire(isTarget && offAxis < fireCone && distance < fireRange);
@@ -92,7 +96,21 @@ public sealed class Autopilot : Component
         Engine.Input.Piloted = false;
     }
 
-    private float Command(float errorDegrees) => Math.Clamp(errorDegrees * turnGain, -maxTurnRate, maxTurnRate);
+    private float Command(float errorDegrees) => Limit(errorDegrees * turnGain);
+
+    private float Limit(float rate) => Math.Clamp(rate, -maxTurnRate, maxTurnRate);
+
+    /// <summary>How fast the line to the target swings round, degrees per second about each world axis.</summary>
+    private Vector3 SightLineRate(SceneObject ship, Vector3 toTarget)
+    {
+        float range = toTarget.LengthSquared();
+        if (range < 1f)
+        {
+            return Vector3.Zero;
+        }
+        Vector3 relative = _targetVelocity - (ship.Get<RigidBody>()?.Velocity ?? Vector3.Zero);
+        return Vector3.Cross(toTarget, relative) / range * Spatial.RadToDeg;
+    }
 
     /// <summary>Turn rates become the tilt a player would hold: the ship turns at tilt times its sensitivity.</summary>
     private void Tilt(ShipController controller, float yawRate, float pitchRate)
@@ -136,7 +154,30 @@ public sealed class Autopilot : Component
             }
         }
         isTarget = nearest is not null;
-        return nearest?.Transform.Position;
+        return nearest is null ? null : LeadPoint(controller, nearest, from);
+    }
+
+    /// <summary>Where a moving target will be when a bolt fired now gets there, so that crossing fighters can be hit.</summary>
+    private Vector3 LeadPoint(ShipController controller, SceneObject target, Vector3 from)
+    {
+        Vector3 position = target.Transform.Position;
+        _targetVelocity = Vector3.Zero;
+        if (target.FindInAncestors<RigidBody>() is not { } body)
+        {
+            return position;
+        }
+        _targetVelocity = body.Velocity;
+        _guns.Clear();
+        controller.Object.FindAllInChildren(_guns);
+        float boltSpeed = 0f;
+        foreach (WeaponScript gun in _guns)
+        {
+            if (!gun.secondary)
+            {
+                boltSpeed = MathF.Max(boltSpeed, gun.projSpeed);
+            }
+        }
+        return boltSpeed > 0f ? position + body.Velocity * (Vector3.Distance(position, from) / boltSpeed) : position;
     }
 
     /// <summary>When a wall is ahead, bend the heading away from it along its surface.</summary>

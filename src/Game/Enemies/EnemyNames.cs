@@ -1,0 +1,15 @@
+namespace Tiltstrike.Game.Enemies;
+
+/// <summary>Tags, child names, timed calls and log texts of the fighters, the endless spawner and the wall course.</summary>
+public static class EnemyNames
+{
+    public const string WaypointTag = "Waypoint";
+
+    /// <summary>The child of every wall segment that holds its zones.</summary>
+    public const string Colliders = "Colliders";
+
+    public const string CheckAndShoot = "CheckAndShoot";
+    public const string DestroyEnemies = "DestroyEnemies";
+
+    public const string Shoot = "SHOOT";
+}
