@@ -13,7 +13,8 @@ namespace Tiltstrike.Benchmarks;
 /// One physics step of a battle: 100 ships and turrets, 300 projectiles at 500 to 50,000 units per second and
 /// three 5,000-triangle level meshes. The platform's step (events, swept projectiles, transform sync) against
 /// the bare library stepping the same bodies and meshes plus 300 ray casts. Goal: at most 1.3 times the
-/// baseline and no allocation per step.
+/// baseline and no allocation per step. Run it with
+/// <c>dotnet run -c Release --project benchmarks -- --filter '*PhysicsStep*' --inProcess</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
