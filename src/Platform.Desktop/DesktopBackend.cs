@@ -7,6 +7,7 @@ using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Platform.Desktop;
@@ -41,6 +42,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         string assets = engine.Scenes.AssetsFolder;
         _map = new InputMap(LoadMap(engine, assets));
         engine.SetService(_map);
+        engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
         _textures = new TextureCache(assets, engine.Log, name => name == HeadingStrip.Name ? HeadingStrip.Draw(_fonts) : null);
         _renderer = new SceneRenderer(assets, engine.Log, _textures);
