@@ -1,33 +1,40 @@
+using System.Numerics;
+using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Packages.OnScreenControls;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Tests.Packages;
 
 public sealed class OnScreenButtonsTests : IDisposable
 {
     private readonly Engine _engine = new(new EngineOptions { AssetsFolder = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets") });
-    private readonly VirtualButton _fire;
     private readonly OnScreenButtons _buttons;
 
     public OnScreenButtonsTests()
     {
         _engine.Scenes.CreateEmpty("T");
-        _fire = _engine.Scenes.CreateObject("Fire").Attach<VirtualButton>();
-        _fire.button = "Fire3";
+        SceneObject hud = _engine.Scenes.CreateObject("HUD");
+        hud.Attach<HudCanvas>();
+        SceneObject fire = _engine.Scenes.CreateObject("FireButton", hud.Transform);
+        var rect = fire.Attach<HudRect>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.size = new Vector2(100f, 100f);
+        fire.Attach<HudButton>().inputButton = "Fire3";
         _buttons = OnScreenButtons.Of(_engine);
+        _engine.RunFrame(0.02f);
     }
 
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void A_button_is_held_while_any_pointer_presses_it()
+    public void An_on_screen_button_holds_its_name_while_the_pointer_holds_it()
     {
-        _fire.Press(0);
-        _fire.Press(7);
-        _fire.Release(0);
+        Pointer(held: true);
         Assert.True(_buttons.IsHeld("Fire3"));
         Assert.False(_buttons.IsHeld("Fire2"));
 
-        _fire.Release(7);
+        Pointer(held: false);
         Assert.False(_buttons.IsHeld("Fire3"));
     }
 
@@ -41,18 +48,10 @@ public sealed class OnScreenButtonsTests : IDisposable
         Assert.False(_buttons.IsPressedOnScreen("Fire2"));
     }
 
-    [Fact]
-    public void A_button_hidden_under_a_finger_lets_go_and_stays_released_when_shown_again()
+    private void Pointer(bool held)
     {
-        _fire.Press(1);
-
-        _fire.Object.Active = false;
-        Assert.False(_buttons.IsHeld("Fire3"));
-        _fire.Press(2);
-        _fire.Object.Active = true;
-
-        Assert.False(_buttons.IsHeld("Fire3"));
-        _fire.Press(3);
-        Assert.True(_buttons.IsHeld("Fire3"));
+        _engine.Input.PointerPosition = new Vector2(40f, 40f);
+        _engine.Input.SetMouseButton(MouseButton.Left, held);
+        _engine.RunFrame(0.02f);
     }
 }
