@@ -25,6 +25,7 @@ void main()
     vec4 world = model * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    // Exact for uniform scale; flat-shaded materials (most of them) take their normals from the faces anyway.
+    fragNormal = normalize(mat3(model) * vertexNormal);
     gl_Position = mvp * world;
 }

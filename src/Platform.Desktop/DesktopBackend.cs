@@ -7,6 +7,7 @@ using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Platform.Desktop;
 
@@ -44,7 +45,10 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         _textures = new TextureCache(assets, engine.Log, name => name == HeadingStrip.Name ? HeadingStrip.Draw(_fonts) : null);
         _renderer = new SceneRenderer(assets, engine.Log, _textures);
         _hud = new HudPainter(_fonts, _textures);
-        Raylib.InitAudioDevice();
+        if (AudioProbe.MayHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+        }
         if (Raylib.IsAudioDeviceReady())
         {
             _sound = new DeviceSoundOutput();
@@ -129,8 +133,10 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         RenderStats stats = _renderer.Stats;
         json.WriteStartObject("render");
         json.WriteNumber("frames", FrameTimes.Count);
+        json.WriteNumber("warmUpFrames", Math.Min(FrameTimes.WarmUp, FrameTimes.Count));
         json.WriteNumber("frameMsMedian", Math.Round(FrameTimes.Percentile(0.5), 3));
         json.WriteNumber("frameMsP99", Math.Round(FrameTimes.Percentile(0.99), 3));
+        json.WriteNumber("meshRenderers", Scenery.Of(engine).Meshes.Count);
         json.WriteNumber("meshes", stats.Meshes);
         json.WriteNumber("batches", stats.Batches);
         json.WriteNumber("particles", stats.Particles);
@@ -162,8 +168,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         {
             SoundBoard.Of(_engine).Output = null;
             _sound.Dispose();
+            Raylib.CloseAudioDevice();
         }
-        Raylib.CloseAudioDevice();
         _renderer.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

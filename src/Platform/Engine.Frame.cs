@@ -87,12 +87,13 @@ public sealed partial class Engine
         // A removal hook may remove more objects; keep going until none are left.
         while (_removals.Count > 0)
         {
-            SceneObject[] batch = [.. _removals];
-            _removals.Clear();
-            foreach (SceneObject obj in batch)
+            // Swap the lists rather than copy: removal hooks may queue more while a batch is handled.
+            (_removals, _removalBatch) = (_removalBatch, _removals);
+            foreach (SceneObject obj in _removalBatch)
             {
                 RemoveNow(obj);
             }
+            _removalBatch.Clear();
         }
         Components.EndFrame();
         Scenes.EndFrame();
@@ -106,6 +107,7 @@ public sealed partial class Engine
         {
             return;
         }
+        RemovedCount++;
         RetireRecursive(obj);
         MarkRemovedRecursive(obj);
         if (obj.Parent is not null)

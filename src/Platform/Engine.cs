@@ -20,7 +20,8 @@ public sealed partial class Engine : IDisposable
     private static Engine? t_current;
 
     private readonly ConcurrentQueue<Action> _mainThread = new();
-    private readonly List<SceneObject> _removals = [];
+    private List<SceneObject> _removals = [];
+    private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
 
     public Engine(EngineOptions options)
@@ -75,6 +76,9 @@ public sealed partial class Engine : IDisposable
     public IFrameBackend? Backend { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Object trees removed since start, for reports and allocation checks.</summary>
+    public long RemovedCount { get; private set; }
 
     /// <summary>Online as far as the game can tell (see <see cref="Reachability"/>).</summary>
     public bool IsOnline => Network.IsOnline(Clock.RealTimePrecise);

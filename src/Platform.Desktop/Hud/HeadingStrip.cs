@@ -14,9 +14,9 @@ internal static class HeadingStrip
 
     public static Image Draw(FontCache fonts)
     {
-        const int width = 1440;
-        const int height = 64;
-        const int textSize = 26;
+        const int width = 2880;
+        const int height = 88;
+        const int textSize = 48;
         Image image = Raylib.GenImageColor(width, height, Color.Blank);
         Font font = fonts.Get(textSize, bold: true);
         var ink = new Color(235, 245, 255, 255);
@@ -25,8 +25,8 @@ internal static class HeadingStrip
         {
             int x = degrees * width / 360;
             bool major = degrees % 45 == 0;
-            int tick = major ? 16 : 8;
-            Raylib.ImageDrawRectangle(ref image, x - 1, height - tick, 2, tick, major ? ink : faint);
+            int tick = major ? 24 : 12;
+            Raylib.ImageDrawRectangle(ref image, x - 2, height - tick, 4, tick, major ? ink : faint);
             if (!major)
             {
                 continue;
@@ -39,12 +39,12 @@ internal static class HeadingStrip
                 270 => "W",
                 _ => degrees.ToString(CultureInfo.InvariantCulture),
             };
-            int size = label.Length == 1 ? textSize : textSize - 6;
+            int size = label.Length == 1 ? textSize : textSize - 12;
             Vector2 extent = Raylib.MeasureTextEx(font, label, size, 1f);
             // Labels at the seam are drawn on both edges so the wrap does not cut them.
             foreach (int offset in (int[])[0, width, -width])
             {
-                Raylib.ImageDrawTextEx(ref image, font, label, new Vector2(x + offset - extent.X * 0.5f, 8f), size, 1f, label.Length == 1 ? ink : faint);
+                Raylib.ImageDrawTextEx(ref image, font, label, new Vector2(x + offset - extent.X * 0.5f, 6f), size, 1f, label.Length == 1 ? ink : faint);
             }
         }
         return image;

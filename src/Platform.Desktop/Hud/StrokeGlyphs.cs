@@ -78,6 +78,7 @@ internal static class StrokeGlyphs
         ['°'] = (1.8f, "0.9,6.3 0.2,5.6 0.9,4.9 1.6,5.6 0.9,6.3"),
         ['×'] = (3.4f, "0,1.1 3.4,4.5|0,4.5 3.4,1.1"),
         ['•'] = (0.8f, "0.4,2.8 0.4,2.85"),
+        ['·'] = (0f, "0,2.8 0,2.85"),
     };
 
     /// <summary>Horizontal and vertical scale of a small capital.</summary>

@@ -70,6 +70,19 @@ internal sealed class MeshLibrary : IDisposable
             _log.Error($"No mesh named \"{name}\": not a primitive ({string.Join(", ", Primitives.Names)}) and no file under assets/models");
             return [];
         }
+        if (name.EndsWith(".obj", StringComparison.OrdinalIgnoreCase))
+        {
+            try
+            {
+                return [new MeshPart(Upload(ObjReader.Read(File.ReadAllText(path), path)), Rgba.White)];
+            }
+            catch (FormatException error)
+            {
+                _log.Error($"The model file \"{name}\" cannot be read: {error.Message}");
+                return [];
+            }
+        }
+        // Other formats (glTF) go through raylib's loaders.
         Model model = Raylib.LoadModel(path);
         var parts = new List<MeshPart>();
         unsafe

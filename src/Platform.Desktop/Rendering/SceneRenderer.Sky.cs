@@ -10,7 +10,7 @@ internal sealed partial class SceneRenderer
     private readonly List<Matrix4x4> _stars = [];
 
     /// <summary>The sky sphere and the stars, at infinity: drawn first, without depth, centred on the camera.</summary>
-    private void DrawSky(Scenery scenery, in FrameView view, ref RenderStats stats)
+    private void DrawSky(Scenery scenery, in FrameView view, Texture2D? nebula, ref RenderStats stats)
     {
         if (scenery.Starfields.Count == 0)
         {
@@ -23,10 +23,7 @@ internal sealed partial class SceneRenderer
         float radius = view.Far * 0.5f;
         _sky.Set("skyTop", Rgb(sky.skyTop));
         _sky.Set("skyBottom", Rgb(sky.skyBottom));
-        _sky.Set("nebulaFirst", Rgb(sky.nebula));
-        _sky.Set("nebulaSecond", Rgb(sky.nebulaSecond));
-        _sky.Set("nebulaStrength", sky.nebulaStrength);
-        _sky.SetTexture(null);
+        _sky.SetTexture(nebula);
         Matrix4x4 dome = Instance(view.Position, Quaternion.Identity, new Vector3(radius * 2f), Rgba.White);
         DrawInstances(_meshes.Get(Primitives.Sphere)[0].Mesh, _sky, [dome]);
         stats.Batches++;

@@ -33,6 +33,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _unlit;
     private readonly ShaderProgram _additive;
     private readonly ShaderProgram _sky;
+    private readonly NebulaBake _nebula;
     private readonly Atmosphere _defaultAtmosphere = new();
     private readonly Camera3D _placeholder = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
@@ -46,6 +47,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _unlit = new ShaderProgram(vertex, File.ReadAllText(Path.Combine(shaders, "unlit.fs")), "unlit");
         _additive = new ShaderProgram(vertex, File.ReadAllText(Path.Combine(shaders, "additive.fs")), "additive");
         _sky = new ShaderProgram(vertex, File.ReadAllText(Path.Combine(shaders, "sky.fs")), "sky");
+        _nebula = new NebulaBake(shaders);
         foreach (ShaderProgram program in (ShaderProgram[])[_lit, _unlit, _additive, _sky])
         {
             if (!program.Valid)
@@ -69,13 +71,14 @@ internal sealed partial class SceneRenderer : IDisposable
             return;
         }
         var view = new FrameView(camera, width, height, engine.Clock.Time);
+        Texture2D? nebula = scenery.Starfields.Count > 0 ? _nebula.For(scenery.Starfields.Items[0]) : null;
         Raylib.BeginMode3D(_placeholder);
         // Raylib reads matrices for column vectors; System.Numerics builds them for row vectors.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         SetFrameUniforms(scenery, air, view);
         var stats = new RenderStats();
-        DrawSky(scenery, view, ref stats);
+        DrawSky(scenery, view, nebula, ref stats);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -145,6 +148,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _unlit.Dispose();
         _additive.Dispose();
         _sky.Dispose();
+        _nebula.Dispose();
     }
 
     /// <summary>The camera's pose and matrices for one frame.</summary>

@@ -41,8 +41,6 @@ public abstract class Collider : Component
 
     internal Quaternion RelativeRotation { get; set; } = Quaternion.Identity;
 
-    internal int SeenVersion { get; set; } = -1;
-
     /// <summary>Marks the last query or step that counted this collider, so one collider counts once.</summary>
     internal int Stamp { get; set; }
 

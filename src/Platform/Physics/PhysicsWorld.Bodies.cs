@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld
         body.Position = JitterMath.ToJ(position);
         body.Orientation = JitterMath.ToJ(rotation);
         entry.Body = body;
+        entry.WrittenOrientation = body.Orientation;
+        entry.BoundsRadius = 0f;
         entry.SeenVersion = source.Version;
         entry.Applied = default;
         if (entry.IsStatic)
@@ -95,6 +97,7 @@ public sealed partial class PhysicsWorld
         {
             _colliderByShape[shape.ShapeId] = collider;
         }
+        entry.BoundsRadius = 0f;
     }
 
     /// <summary>Takes a collider's shapes off its body; the pairs it was in end first.</summary>
@@ -120,20 +123,27 @@ public sealed partial class PhysicsWorld
         collider.Shapes.Clear();
     }
 
-    /// <summary>The collider object's pose in its body's frame (identity on the body's own object).</summary>
+    /// <summary>
+    /// The collider object's pose in its body's frame (identity on the body's own object), composed from the
+    /// local poses between them so that moving the body itself never changes the result.
+    /// </summary>
     private static void ReadRelativePose(BodyEntry entry, Collider collider)
     {
-        Transform own = collider.Transform;
-        collider.SeenVersion = own.Version;
-        if (own == entry.Source)
+        RelativePose(entry.Source, collider.Transform, out Vector3 position, out Quaternion rotation);
+        collider.RelativePosition = position;
+        collider.RelativeRotation = rotation;
+    }
+
+    private static void RelativePose(Transform body, Transform own, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (Transform? t = own; t is not null && t != body; t = t.Parent)
         {
-            collider.RelativePosition = Vector3.Zero;
-            collider.RelativeRotation = Quaternion.Identity;
-            return;
+            position = Vector3.Transform(position * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            rotation = t.LocalRotation * rotation;
         }
-        Quaternion inverse = Quaternion.Conjugate(entry.Source.Rotation);
-        collider.RelativePosition = Vector3.Transform(own.Position - entry.Source.Position, inverse);
-        collider.RelativeRotation = Quaternion.Normalize(inverse * own.Rotation);
+        position *= body.LossyScale;
     }
 
     /// <summary>Mass from the authored value; inertia from the solid shapes (triggers add none).</summary>

@@ -46,8 +46,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when the pair was told to ignore each other.</summary>
-    public bool IsIgnored(Collider a, Collider b) =>
-        _ignored.Count > 0 && _ignored.Contains(JitterMath.PairKey(a.Id, b.Id));
+    public bool IsIgnored(Collider a, Collider b)
+    {
+        // Asked for every candidate of every sweep: a look through the shorter partner list beats hashing,
+        // and most colliders have none.
+        if (a.IgnoredWith is not { Count: > 0 } first || b.IgnoredWith is not { Count: > 0 } second)
+        {
+            return false;
+        }
+        return first.Count <= second.Count ? first.Contains(b) : second.Contains(a);
+    }
 
     /// <summary>Drops the library's contacts between two colliders, so a pair ignored mid-contact stops pushing at once.</summary>
     private void RemoveContacts(Collider a, Collider b)

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
         state.Step = _step;
     }
 
+    private bool OverlapsThisStep(Collider a, Collider b) =>
+        _triggerPairs.TryGetValue(JitterMath.PairKey(a.Id, b.Id), out PairState state) && state.Step == _step;
+
     /// <summary>Records that two solid colliders touch in this step; true when they did not touch in the last one.</summary>
     private bool MarkTouching(Collider a, Collider b)
     {
@@ -193,12 +196,13 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            // Called for every pair of boxes in contact, every step: sealed-type tests are the cheapest.
+            Collider? ca = proxyA is MeshTriangle ta ? ta.Collider : (proxyA as PlacedShape)?.Collider;
+            Collider? cb = proxyB is MeshTriangle tb ? tb.Collider : (proxyB as PlacedShape)?.Collider;
+            if (ca is null || cb is null)
             {
                 return true;
             }
-            Collider ca = a.Collider;
-            Collider cb = b.Collider;
             if (ca == cb || world.IsIgnored(ca, cb))
             {
                 return false;
@@ -207,8 +211,20 @@ public sealed partial class PhysicsWorld
             {
                 return true;
             }
+            // A mesh meets a trigger in many triangles: once one overlaps, the pair is known for this step.
+            if (world.OverlapsThisStep(ca, cb))
+            {
+                return false;
+            }
             var shapeA = (RigidBodyShape)proxyA;
             var shapeB = (RigidBodyShape)proxyB;
+            // The tree pairs by boxes grown for motion; the shapes' own boxes rule out most pairs cheaply.
+            JBoundingBox boxA = shapeA.WorldBoundingBox;
+            JBoundingBox boxB = shapeB.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(boxA, boxB))
+            {
+                return false;
+            }
             Jitter2.Dynamics.RigidBody bodyA = shapeA.RigidBody;
             Jitter2.Dynamics.RigidBody bodyB = shapeB.RigidBody;
             if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static)

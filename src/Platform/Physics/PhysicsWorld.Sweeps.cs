@@ -15,7 +15,14 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _sweepPre;
     private readonly DynamicTree.RayCastFilterPost _sweepPost;
     private readonly List<(Collider Collider, float Lambda)> _crossed = [];
+    private readonly List<BodyEntry> _fast = [];
     private Collider _sweeper = null!;
+    private JVector _sweepOrigin;
+    private JVector _sweepMotion;
+    private Collider? _movingHit;
+    private float _movingLambda;
+    private JVector _movingNormal;
+    private Vector3 _movingVelocity;
 
     private void SweepContinuous(float seconds)
     {
@@ -60,56 +67,47 @@ public sealed partial class PhysicsWorld
     {
         _sweeper = self;
         _crossed.Clear();
-        JVector origin = JitterMath.ToJ(start);
-        JVector direction = JitterMath.ToJ(motion);
+        _sweepOrigin = JitterMath.ToJ(start);
+        _sweepMotion = JitterMath.ToJ(motion);
+        _movingHit = null;
+        _movingLambda = 1f;
         Collider? hitCollider = null;
         float hitLambda = 1f;
         Vector3 hitNormal = default;
         Vector3 targetVelocity = default;
-        // Static geometry does not move: one ray through the tree.
-        if (_world.DynamicTree.RayCast(origin, direction, 1f, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            && proxy is IColliderShape { Collider: var wall })
+        // One ray through the tree: static geometry is tested by the tree, slow movers by the filter.
+        bool treeHit = _world.DynamicTree.RayCast(_sweepOrigin, _sweepMotion, 1f, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (treeHit && proxy is IColliderShape { Collider: var wall })
         {
             hitCollider = wall;
             hitLambda = lambda;
             hitNormal = JitterMath.ToVector(normal);
         }
-        // Moving bodies: cast the motion relative to each, so a fast target cannot slip past between steps.
-        foreach (BodyEntry target in _moving)
+        if (_movingHit is not null && _movingLambda < hitLambda)
         {
-            if (target.BoundsRadius < 0f)
-            {
-                continue;
-            }
-            Vector3 targetMotion = JitterMath.ToVector(target.Body!.Velocity) * seconds;
-            Vector3 relative = motion - targetMotion;
+            hitCollider = _movingHit;
+            hitLambda = _movingLambda;
+            hitNormal = JitterMath.ToVector(_movingNormal);
+            targetVelocity = _movingVelocity;
+        }
+        // Fast movers may be far from where their tree boxes say: test each against the relative motion.
+        foreach (BodyEntry target in _fast)
+        {
+            Vector3 relative = motion - target.StepMotion;
             if (!SegmentNearSphere(start, relative, target.BoundsCenter, target.BoundsRadius))
             {
                 continue;
             }
-            JVector relativeJ = JitterMath.ToJ(relative);
             foreach (Collider other in target.Colliders)
             {
-                if (IsIgnored(self, other))
-                {
-                    continue;
-                }
                 foreach (RigidBodyShape shape in other.Shapes)
                 {
-                    if (!shape.RayCast(origin, relativeJ, out JVector n, out float l) || l > 1f)
-                    {
-                        continue;
-                    }
-                    if (self.isTrigger || other.isTrigger)
-                    {
-                        _crossed.Add((other, l));
-                    }
-                    else if (l < hitLambda)
+                    if (CastRelative(shape, other, target) && _movingLambda < hitLambda)
                     {
                         hitCollider = other;
-                        hitLambda = l;
-                        hitNormal = JitterMath.ToVector(n);
-                        targetVelocity = targetMotion / seconds;
+                        hitLambda = _movingLambda;
+                        hitNormal = JitterMath.ToVector(_movingNormal);
+                        targetVelocity = _movingVelocity;
                     }
                 }
             }
@@ -134,8 +132,7 @@ public sealed partial class PhysicsWorld
         Vector3 point = start + motion * hitLambda;
         if (MarkTouching(self, hitCollider))
         {
-            Vector3 relativeVelocity = velocity - targetVelocity;
-            NextContact(self, hitCollider, point, hitNormal, relativeVelocity);
+            NextContact(self, hitCollider, point, hitNormal, velocity - targetVelocity);
         }
         // Stop going into the surface; the rest of the motion (sliding along it) waits for the next step.
         float into = Vector3.Dot(velocity - targetVelocity, hitNormal);
@@ -144,6 +141,37 @@ public sealed partial class PhysicsWorld
             velocity -= into * hitNormal;
         }
         return point + hitNormal * Skin;
+    }
+
+    /// <summary>
+    /// Casts the sweep against one shape of a moving body in that body's frame (the motion relative to it).
+    /// A trigger crossing is recorded; a solid hit nearer than the best so far becomes the best. True for a new best.
+    /// </summary>
+    private bool CastRelative(RigidBodyShape shape, Collider other, BodyEntry target)
+    {
+        if (IsIgnored(_sweeper, other))
+        {
+            return false;
+        }
+        JVector relative = _sweepMotion - JitterMath.ToJ(target.StepMotion);
+        if (!shape.RayCast(_sweepOrigin, relative, out JVector normal, out float lambda) || lambda > 1f)
+        {
+            return false;
+        }
+        if (_sweeper.isTrigger || other.isTrigger)
+        {
+            _crossed.Add((other, lambda));
+            return false;
+        }
+        if (lambda >= _movingLambda)
+        {
+            return false;
+        }
+        _movingHit = other;
+        _movingLambda = lambda;
+        _movingNormal = normal;
+        _movingVelocity = target.StepMotion / _stepSeconds;
+        return true;
     }
 
     private void NextContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
@@ -163,10 +191,32 @@ public sealed partial class PhysicsWorld
         return Vector3.DistanceSquared(start + motion * t, center) <= radius * radius;
     }
 
-    /// <summary>Static geometry only (moving bodies are cast against separately), minus ignored pairs.</summary>
-    private bool AcceptForSweep(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.MotionType: Jitter2.Dynamics.MotionType.Static } and IColliderShape { Collider: var other }
-        && !IsIgnored(_sweeper, other);
+    /// <summary>
+    /// Static geometry goes on to the tree's exact test; a slow mover is cast here against the relative motion
+    /// and skipped by the tree; fast movers are left to their own pass.
+    /// </summary>
+    private bool AcceptForSweep(IDynamicTreeProxy proxy)
+    {
+        // Level triangles are by far the most common candidates, and always static.
+        if (proxy is MeshTriangle triangle)
+        {
+            return !IsIgnored(_sweeper, triangle.Collider);
+        }
+        if (proxy is not PlacedShape shape)
+        {
+            return false;
+        }
+        Collider other = shape.Collider;
+        if (shape.RigidBody.Tag is not BodyEntry { IsStatic: false } target)
+        {
+            return !IsIgnored(_sweeper, other);
+        }
+        if (!target.Fast && !target.Excluded)
+        {
+            CastRelative(shape, other, target);
+        }
+        return false;
+    }
 
     /// <summary>Triggers crossed are recorded and passed through; a solid stops the ray.</summary>
     private bool SweepHitStatic(DynamicTree.RayCastResult result)

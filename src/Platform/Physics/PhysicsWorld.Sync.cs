@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private void PrepareEntries(float seconds)
     {
         _moving.Clear();
+        _fast.Clear();
         for (int i = 0; i < _entries.Count; i++)
         {
             BodyEntry entry = _entries[i];
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
                 }
                 body.Position = JitterMath.ToJ(position);
                 body.Orientation = JitterMath.ToJ(rotation);
+                entry.WrittenOrientation = body.Orientation;
                 entry.SeenVersion = source.Version;
             }
             if (entry.Owner is not { } owner)
@@ -62,14 +64,35 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ApplySettings(entry, owner, seconds);
-            body.Velocity = JitterMath.ToJ(owner.Velocity);
-            body.AngularVelocity = JitterMath.ToJ(owner.AngularVelocityRadians);
+            // Only what a component changed: setting a velocity also wakes the body and refreshes its bounds.
+            JVector velocity = JitterMath.ToJ(owner.Velocity);
+            if (velocity != body.Velocity)
+            {
+                body.Velocity = velocity;
+            }
+            JVector angular = JitterMath.ToJ(owner.AngularVelocityRadians);
+            if (angular != body.AngularVelocity)
+            {
+                body.AngularVelocity = angular;
+            }
             if (!body.IsActive)
             {
                 body.SetActivationState(true);
             }
             UpdateChildOffsets(entry);
-            MeasureBounds(entry);
+            entry.StepMotion = owner.Velocity * seconds;
+            // Bounds are only needed for fast movers; the size measured last time tells which those are.
+            float motionSquared = entry.StepMotion.LengthSquared();
+            entry.Fast = false;
+            if (entry.BoundsRadius <= 0f || motionSquared > 0.0625f * entry.BoundsRadius * entry.BoundsRadius)
+            {
+                MeasureBounds(entry);
+                entry.Fast = entry.BoundsRadius >= 0f && motionSquared > 0.0625f * entry.BoundsRadius * entry.BoundsRadius;
+            }
+            if (entry.Fast)
+            {
+                _fast.Add(entry);
+            }
             _moving.Add(entry);
         }
     }
@@ -90,7 +113,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             RigidBody owner = entry.Owner!;
-            entry.Source.SetPose(JitterMath.ToVector(position), JitterMath.ToQuaternion(orientation));
+            // Most bodies fly without turning: leave the rotation alone when the body did not turn.
+            if (orientation != entry.WrittenOrientation)
+            {
+                entry.Source.Rotation = JitterMath.ToQuaternion(orientation);
+                entry.WrittenOrientation = orientation;
+            }
+            entry.Source.Position = JitterMath.ToVector(position);
             entry.SeenVersion = entry.Source.Version;
             owner.Velocity = JitterMath.ToVector(velocity);
             owner.AngularVelocityRadians = JitterMath.ToVector(angular);
@@ -132,24 +161,23 @@ public sealed partial class PhysicsWorld
         foreach (Collider collider in entry.Colliders)
         {
             Transform own = collider.Transform;
-            if (own == entry.Source || own.Version == collider.SeenVersion)
+            if (own == entry.Source)
             {
                 continue;
             }
-            Vector3 oldPosition = collider.RelativePosition;
-            Quaternion oldRotation = collider.RelativeRotation;
-            ReadRelativePose(entry, collider);
-            if (Vector3.DistanceSquared(oldPosition, collider.RelativePosition) < 1e-10f
-                && MathF.Abs(Quaternion.Dot(oldRotation, collider.RelativeRotation)) > 1f - 1e-7f)
+            RelativePose(entry.Source, own, out Vector3 position, out Quaternion rotation);
+            if (position == collider.RelativePosition && rotation == collider.RelativeRotation)
             {
                 continue;
             }
+            collider.RelativePosition = position;
+            collider.RelativeRotation = rotation;
             foreach (RigidBodyShape shape in collider.Shapes)
             {
                 if (shape is PlacedShape placed)
                 {
-                    placed.Translation = JitterMath.ToJ(collider.RelativePosition + Vector3.Transform(placed.LocalOffset, collider.RelativeRotation));
-                    placed.Transformation = JitterMath.ToMatrix(collider.RelativeRotation * placed.LocalRotation);
+                    placed.Translation = JitterMath.ToJ(position + Vector3.Transform(placed.LocalOffset, rotation));
+                    placed.Transformation = JitterMath.ToMatrix(rotation * placed.LocalRotation);
                 }
             }
         }

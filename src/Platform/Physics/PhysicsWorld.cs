@@ -10,7 +10,10 @@ namespace Tiltstrike.Platform.Physics;
 /// The rigid-body world the frame loop steps at the fixed rate. Each step: bodies take their pose from
 /// transforms that components moved, swept bodies are cast along their motion, the world is simulated, the
 /// poses are written back, and trigger and collision events are gathered. <see cref="DeliverEvents"/> then
-/// hands them to the components of each collider's object and of its body's object.
+/// hands them to every live component (enabled or not) of each collider's object and of its body's object:
+/// trigger enter once, stay on every step of the overlap (the entering step included), exit on separation or
+/// at once when the other side leaves the world; a collision once when two solids start touching. Two static
+/// colliders never report each other. Queries see colliders from the moment they are enabled.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -53,9 +56,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount => _step;
-
-    /// <summary>Bodies and static colliders in the world, for diagnostics.</summary>
-    public int EntryCount => _entries.Count;
 
     /// <summary>Advances the world by <paramref name="seconds"/> (the fixed step).</summary>
     internal void Step(float seconds)

@@ -45,6 +45,9 @@ public sealed class Trail : Component
     protected internal override void OnEnabled()
     {
         _points.Clear();
+        // Room for a point a frame at up to 120 frames a second over the trail's span, so a trail never
+        // grows its list while it flies.
+        _points.Capacity = Math.Max(_points.Capacity, (int)MathF.Ceiling(MathF.Max(time, 0f) * 120f) + 4);
         Scenery.Of(Engine).Trails.Add(this);
     }
 

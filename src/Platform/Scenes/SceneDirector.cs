@@ -46,6 +46,9 @@ public sealed partial class SceneDirector
 
     public bool IsLoadPending => _pending is not null;
 
+    /// <summary>Objects spawned from templates since start, for reports and allocation checks.</summary>
+    public long SpawnCount { get; private set; }
+
     /// <summary>Raised after a scene has been loaded and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -100,6 +103,7 @@ public sealed partial class SceneDirector
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         Scene scene = parent?.Object.Scene ?? Active ?? CreateEmpty("Untitled");
+        SpawnCount++;
         SceneObject obj = Instantiator.Build(_engine, scene, [template.Root], Templates, null)[0];
         obj.Transform.SetPose(position, rotation);
         if (parent is null)

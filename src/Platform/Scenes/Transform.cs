@@ -261,6 +261,19 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (Object.IsLive)
+        {
+            // A scene's roots are its parentless objects: lookups, counts and unloading walk them.
+            List<SceneObject> roots = Object.Scene.Roots;
+            if (parent is not null)
+            {
+                roots.Remove(Object);
+            }
+            else if (!roots.Contains(Object))
+            {
+                roots.Add(Object);
+            }
+        }
         if (keepWorldPose)
         {
             Rotation = rotation;

@@ -11,7 +11,7 @@ namespace Tiltstrike.Game.Tests.Enemies;
 
 public sealed class FlyingEnemyTests : IDisposable
 {
-    private readonly Arena _arena = new();
+    private readonly Airspace _arena = new();
 
     public void Dispose() => _arena.Dispose();
 

@@ -8,7 +8,7 @@ namespace Tiltstrike.Game.Tests.Enemies;
 
 public sealed class InfiniteModeTests : IDisposable
 {
-    private readonly Arena _arena = new();
+    private readonly Airspace _arena = new();
 
     public void Dispose() => _arena.Dispose();
 

@@ -26,7 +26,7 @@ public sealed class WallCourseTests : IDisposable
             {{Zone("Loose", "[0, 0, -1]", "[0, 500, -3000]")}} ] }
         """;
 
-    private readonly Arena _arena = new(("Segment", Segment), ("Spare", """{ "name": "Spare" }"""));
+    private readonly Airspace _arena = new(("Segment", Segment), ("Spare", """{ "name": "Spare" }"""));
 
     public void Dispose() => _arena.Dispose();
 

@@ -7,6 +7,7 @@ public sealed class TempAssets : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "tiltstrike-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Folder, "scenes"));
+        Directory.CreateDirectory(Path.Combine(Folder, "templates"));
     }
 
     public string Folder { get; }
@@ -14,6 +15,12 @@ public sealed class TempAssets : IDisposable
     public TempAssets Scene(string name, string objectsJson)
     {
         File.WriteAllText(Path.Combine(Folder, "scenes", name + ".json"), $$"""{ "format": 1, "name": "{{name}}", "objects": {{objectsJson}} }""");
+        return this;
+    }
+
+    public TempAssets Template(string name, string componentsJson)
+    {
+        File.WriteAllText(Path.Combine(Folder, "templates", name + ".json"), $$"""{ "format": 1, "name": "{{name}}", "components": {{componentsJson}} }""");
         return this;
     }
 

@@ -32,6 +32,21 @@ public class ProjectileTests
         _ = ship;
     }
 
+    [Fact]
+    public void A_shot_meets_a_fast_ship_where_the_ship_is_when_the_shot_arrives()
+    {
+        using var f = new PhysicsFixture();
+        // 40 units a step across the line of fire: at the start of the hitting step the hull is still 40 units
+        // to the side, so only the motion relative to the ship finds the hit.
+        ShipAt(f, new Vector3(-80, 0, 200), new Vector3(2000, 0, 0), out EventRecorder shipEvents);
+        RigidBody shot = f.Ball("Shot", Vector3.Zero, new Vector3(0, 0, 5000), radius: 0.1f, continuous: true);
+
+        f.Steps(3);
+
+        Assert.Equal(["hit Shot"], shipEvents.Events);
+        Assert.InRange(shot.Transform.Position.Z, 196f, 198f);
+    }
+
     [Theory]
     [InlineData(500f)]
     [InlineData(20_000f)]
@@ -43,7 +58,8 @@ public class ProjectileTests
         MeshCollider mesh = wall.Attach<MeshCollider>();
         mesh.shape = "box";
         mesh.size = new Vector3(400, 400, 0.5f);
-        var shots = new List<RigidBody>();
+        // One shot straight at the centre, where the face's two triangles share an edge; the rest anywhere.
+        var shots = new List<RigidBody> { f.Ball("Centre", Vector3.Zero, new Vector3(0, 0, speed), radius: 0.05f, continuous: true) };
         var random = new Random(7);
         for (int i = 0; i < 40; i++)
         {

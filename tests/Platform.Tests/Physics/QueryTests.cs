@@ -49,11 +49,11 @@ public class QueryTests
         mesh.inward = true;
         var hits = new List<RayHit>();
 
-        int count = f.Physics.RaycastAll(new Vector3(0.3f, 0.2f, -5), Vector3.UnitZ, 100f, hits, Layers.All, includeTriggers: true);
+        int count = f.Physics.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ, 100f, hits, Layers.All, includeTriggers: true);
 
         Assert.Equal(3, count);
         Assert.Equal(["A", "B", "C"], hits.Select(h => h.Object.Name));
-        // Seen from inside, the inward sphere is met at its far wall.
+        // Seen from inside, the inward sphere is met at its far wall (the ray runs through a vertex there).
         Assert.InRange(hits[1].Distance, 26.8f, 27f);
     }
 

@@ -87,6 +87,29 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
 
+    [Fact]
+    public void Reparenting_moves_an_object_between_its_parent_and_the_scene_roots()
+    {
+        using var world = TestWorld.Create();
+        SceneObject holder = world.Make("Holder");
+        SceneObject effect = world.Make("Effect", holder.Transform);
+        SceneObject loose = world.Make("Loose");
+        effect.Tag = loose.Tag = "Marked";
+
+        effect.Transform.SetParent(null);
+        loose.Transform.SetParent(holder.Transform);
+
+        Scene scene = world.Engine.Scenes.Active!;
+        Assert.Contains(effect, scene.RootObjects);
+        Assert.DoesNotContain(loose, scene.RootObjects);
+        Assert.Same(effect, world.Engine.Scenes.Find("Effect"));
+        Assert.Equal(2, world.Engine.Scenes.CountWithTag("Marked"));
+
+        world.Engine.Scenes.CreateEmpty("Next");
+        Assert.True(effect.IsRemoved, "a detached object goes with its scene");
+        Assert.True(loose.IsRemoved);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
 }

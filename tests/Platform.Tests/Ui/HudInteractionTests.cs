@@ -177,6 +177,23 @@ public class HudInteractionTests
     }
 
     [Fact]
+    public void An_on_screen_fire_button_counts_as_held_only_while_the_pointer_holds_it()
+    {
+        using var rig = new Rig();
+        HudButton fire = rig.Button("Fire", new Vector2(0f, 0f), "Pause");
+        fire.inputButton = "Fire3";
+        rig.Engine.RunFrame(0.02f);
+
+        rig.Pointer(new Vector2(20f, 20f), held: true);
+        Assert.True(HudButton.AnyHeld(rig.Engine, "Fire3"));
+        Assert.False(HudButton.AnyHeld(rig.Engine, "Fire2"));
+        rig.Pointer(new Vector2(20f, 20f), held: true);
+        Assert.True(HudButton.AnyHeld(rig.Engine, "Fire3"));
+        rig.Pointer(new Vector2(20f, 20f), held: false);
+        Assert.False(HudButton.AnyHeld(rig.Engine, "Fire3"));
+    }
+
+    [Fact]
     public void Dragging_a_slider_sets_whole_values_and_reports_them()
     {
         using var rig = new Rig();

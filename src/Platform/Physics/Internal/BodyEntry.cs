@@ -40,10 +40,19 @@ internal sealed class BodyEntry
     /// <summary>Settings last handed to the library, so unchanged ones are not set again each step.</summary>
     public AppliedSettings Applied;
 
+    /// <summary>The orientation last written to the transform, so an unturned body leaves the rotation alone.</summary>
+    public Jitter2.LinearMath.JQuaternion WrittenOrientation;
+
     /// <summary>Bounds of the body's shapes at the start of the step, for the swept tests of fast bodies.</summary>
     public Vector3 BoundsCenter;
 
     public float BoundsRadius;
+
+    /// <summary>How far the body moves in this step at its velocity before the step.</summary>
+    public Vector3 StepMotion;
+
+    /// <summary>Moves more than a quarter of its size per step, so swept bodies test it against the relative motion one by one.</summary>
+    public bool Fast;
 }
 
 internal struct AppliedSettings

@@ -26,7 +26,52 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
 /// <summary>One triangle of a level mesh.</summary>
 internal sealed class MeshTriangle : TriangleShape, IColliderShape
 {
+    /// <summary>How far past its edges, as a fraction of the triangle, a ray still counts as hitting it.</summary>
+    private const float EdgeTolerance = 1e-5f;
+
     public MeshTriangle(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
 
     public Collider Collider { get; }
+
+    /// <summary>
+    /// Front faces only, like the library's test, but a ray along an edge shared by two triangles hits one of
+    /// them: the library's test misses both there, so a shot at the centre of a box face went straight through.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        TriangleMesh.Triangle triangle = Mesh.Indices[Index];
+        JVector a = Mesh.Vertices[triangle.IndexA];
+        JVector e1 = Mesh.Vertices[triangle.IndexB] - a;
+        JVector e2 = Mesh.Vertices[triangle.IndexC] - a;
+        JVector p = JVector.Cross(direction, e2);
+        // Positive for a ray meeting the front face (its normal e1 × e2 against the ray).
+        float det = JVector.Dot(e1, p);
+        if (!(det > 1e-12f))
+        {
+            return false;
+        }
+        float inverse = 1f / det;
+        JVector toOrigin = origin - a;
+        float u = JVector.Dot(toOrigin, p) * inverse;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance)
+        {
+            return false;
+        }
+        JVector q = JVector.Cross(toOrigin, e1);
+        float v = JVector.Dot(direction, q) * inverse;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance)
+        {
+            return false;
+        }
+        float t = JVector.Dot(e2, q) * inverse;
+        if (t < 0f)
+        {
+            return false;
+        }
+        lambda = t;
+        normal = JVector.Normalize(JVector.Cross(e1, e2));
+        return true;
+    }
 }

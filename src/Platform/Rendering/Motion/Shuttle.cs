@@ -5,7 +5,8 @@ namespace Tiltstrike.Platform.Rendering;
 
 /// <summary>
 /// Sends its object straight ahead along its forward axis and back to where it began, again and again:
-/// shots crossing a showcase scene. Each return is a jump, so a trail on the object starts afresh.
+/// shots crossing a showcase scene. It moves in its parent's space, so it keeps up with a moving parent.
+/// Each return is a jump, so a trail on the object starts afresh.
 /// </summary>
 public sealed class Shuttle : Component
 {
@@ -24,7 +25,7 @@ public sealed class Shuttle : Component
 
     protected internal override void OnStart()
     {
-        _start = Transform.Position;
+        _start = Transform.LocalPosition;
         _wait = delay;
     }
 
@@ -41,9 +42,9 @@ public sealed class Shuttle : Component
         if (_travelled >= distance)
         {
             _travelled = 0f;
-            Transform.Position = _start;
+            Transform.LocalPosition = _start;
             return;
         }
-        Transform.Position += Transform.Forward * step;
+        Transform.LocalPosition += Vector3.Transform(Maths.Spatial.Forward, Transform.LocalRotation) * step;
     }
 }

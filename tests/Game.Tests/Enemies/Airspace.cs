@@ -12,13 +12,13 @@ namespace Tiltstrike.Game.Tests.Enemies;
 /// still, and whatever the test adds. The scene starts with the ship, whose controller is switched off so
 /// that it neither flies nor runs its clock, and whose kills and clock the fighters raise.
 /// </summary>
-internal sealed class Arena : IDisposable
+internal sealed class Airspace : IDisposable
 {
     public const float Frame = 0.05f;
 
     private readonly TempAssets _assets = new();
 
-    public Arena(params (string Name, string Json)[] templates)
+    public Airspace(params (string Name, string Json)[] templates)
     {
         Directory.CreateDirectory(Path.Combine(_assets.Folder, "templates"));
         Template("Bolt", """

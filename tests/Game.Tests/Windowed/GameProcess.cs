@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tiltstrike.Game.Tests.Windowed;
+
+/// <summary>Starts the built game executable as a player would, on a display or a virtual one.</summary>
+internal static class GameProcess
+{
+    private const string VirtualScreen = "-screen 0 1280x720x24";
+
+    /// <summary>Why no window can be shown here, or null when one can.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() || HasDisplay())
+        {
+            return null;
+        }
+        return FindOnPath("xvfb-run") is null
+            ? "no display: DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed to make a virtual one"
+            : null;
+    }
+
+    /// <summary>The folder of the game's own build output (the one the tests were built with).</summary>
+    public static string BuildFolder()
+    {
+        // Tests live in tests/Game.Tests/bin/CONFIG/TFM/; the game in src/Tiltstrike/bin/CONFIG/TFM/.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        for (DirectoryInfo? dir = here; dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tiltstrike.sln")))
+            {
+                return Path.Combine(dir.FullName, "src", "Tiltstrike", "bin", configuration, framework);
+            }
+        }
+        throw new DirectoryNotFoundException("The repository root (Tiltstrike.sln) is not above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs Tiltstrike.dll from <paramref name="folder"/> with the given arguments; returns exit code and output.</summary>
+    public static (int Exit, string Output, string Errors) Run(string folder, IEnumerable<string> arguments, TimeSpan limit)
+    {
+        string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            start.FileName = FindOnPath("xvfb-run")!;
+            foreach (string a in (string[])["-a", "-s", VirtualScreen, dotnet])
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            start.FileName = dotnet;
+        }
+        start.ArgumentList.Add(Path.Combine(folder, "Tiltstrike.dll"));
+        foreach (string a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using Process process = Process.Start(start)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => output.AppendLine(e.Data);
+        process.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {limit.TotalSeconds} s; its errors so far:\n{errors}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+}
