@@ -46,7 +46,6 @@ internal static class Launcher
     /// <summary>Runs frames of real length in a window until the run stops or the window closes; false when no window opens.</summary>
     private static bool RunWindowed(Engine engine, Session session, RunSettings settings, string dataFolder)
     {
-        DesktopBackend? backend = null;
         var desktop = new DesktopSettings
         {
             Fullscreen = settings.Fullscreen,
@@ -55,7 +54,7 @@ internal static class Launcher
             // The same test as the session's own, made while the frame is drawn, so its picture can be kept.
             IsLastFrame = () => engine.QuitRequested || (settings.Seconds is { } limit && engine.Clock.RealTimePrecise >= limit - 1e-9),
         };
-        backend = DesktopBackend.Open(engine, desktop, out string? problem);
+        DesktopBackend? backend = DesktopBackend.Open(engine, desktop, out string? problem);
         if (backend is null)
         {
             engine.Log.Error($"Cannot start the game in a window: {problem}; run with --headless to play without one");

@@ -34,7 +34,7 @@ internal sealed partial class HudPainter
             return;
         }
         // A source beyond the texture's edges reads the repeat: the texture wraps.
-        HudUv uv = raw.uvRect;
+        HudUv uv = raw.uv;
         var source = new Rectangle(uv.x * texture.Width, uv.y * texture.Height, uv.width * texture.Width, uv.height * texture.Height);
         Raylib.DrawTexturePro(texture, source, Rect(raw.ScreenRect), Vector2.Zero, 0f, SceneRenderer.ToColor(color));
     }

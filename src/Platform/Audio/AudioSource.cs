@@ -4,7 +4,7 @@ namespace Tiltstrike.Platform.Audio;
 
 /// <summary>
 /// A sound emitter on an object. <see cref="Play"/> starts its clip (stopping the last one it started);
-/// <see cref="PlayOneShot"/> starts a sound that overlaps whatever else plays. A disabled source plays
+/// <see cref="PlayOnce"/> starts a sound that overlaps whatever else plays. A disabled source plays
 /// nothing and falls silent.
 /// </summary>
 public sealed class AudioSource : Component
@@ -46,12 +46,12 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Plays <paramref name="oneShot"/> once at this source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(string oneShot, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="sound"/> once, over whatever else plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOnce(string sound, float volumeScale = 1f)
     {
         if (IsActiveAndEnabled)
         {
-            SoundBoard.Of(Engine).PlayOneShot(oneShot, volume * volumeScale);
+            SoundBoard.Of(Engine).PlayOnce(sound, volume * volumeScale);
         }
     }
 

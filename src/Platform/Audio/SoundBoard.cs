@@ -83,7 +83,7 @@ public sealed class SoundBoard
     }
 
     /// <summary>A sound that plays to its end on its own, over whatever else is playing.</summary>
-    public SoundVoice? PlayOneShot(string clipName, float volume = 1f) => Play(clipName, volume);
+    public SoundVoice? PlayOnce(string clipName, float volume = 1f) => Play(clipName, volume);
 
     public void Stop(SoundVoice voice)
     {

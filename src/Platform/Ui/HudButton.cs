@@ -5,7 +5,7 @@ namespace Tiltstrike.Platform.Ui;
 
 /// <summary>
 /// A panel the player presses. A press that is released over the button clicks it, which runs its
-/// <see cref="onClick"/> actions; a button that is not interactable looks faded and ignores the pointer.
+/// <see cref="clicked"/> actions; a button that is not interactable looks faded and ignores the pointer.
 /// </summary>
 public sealed class HudButton : HudWidget
 {
@@ -22,7 +22,7 @@ public sealed class HudButton : HudWidget
 
     public float cornerRadius = 6f;
 
-    public List<HudAction> onClick = [];
+    public List<HudAction> clicked = [];
 
     /// <summary>The input button this on-screen button stands for while held ("Fire3"), or null.</summary>
     public string? inputButton;
@@ -51,9 +51,9 @@ public sealed class HudButton : HudWidget
         }
         if (clickSound is not null)
         {
-            SoundBoard.Of(Engine).PlayOneShot(clickSound, 0.6f);
+            SoundBoard.Of(Engine).PlayOnce(clickSound, 0.6f);
         }
-        foreach (HudAction action in onClick.ToArray())
+        foreach (HudAction action in clicked.ToArray())
         {
             action.Invoke(this, null);
         }

@@ -8,7 +8,7 @@ public enum HudFill
 {
     /// <summary>The whole image.</summary>
     Whole,
-    /// <summary>A part of its width, from <see cref="HudImage.fillOrigin"/>, set by <see cref="HudImage.fillAmount"/>.</summary>
+    /// <summary>A part of its width, from <see cref="HudImage.fillOrigin"/>, set by <see cref="HudImage.fillFraction"/>.</summary>
     Horizontal,
 }
 
@@ -29,7 +29,7 @@ public sealed class HudImage : HudWidget
     public HudFillOrigin fillOrigin = HudFillOrigin.Left;
 
     /// <summary>Fraction shown, 0 to 1, when <see cref="fill"/> is horizontal.</summary>
-    public float fillAmount = 1f;
+    public float fillFraction = 1f;
 
     /// <summary>Corner rounding of a plain panel, HUD units.</summary>
     public float cornerRadius;
@@ -49,7 +49,7 @@ public sealed class HudImage : HudWidget
             {
                 return box;
             }
-            float width = box.Width * Spatial.Clamp01(fillAmount);
+            float width = box.Width * Spatial.Clamp01(fillFraction);
             return fillOrigin == HudFillOrigin.Left ? box with { Width = width } : new HudBox(box.Right - width, box.Y, width, box.Height);
         }
     }
@@ -79,7 +79,7 @@ public sealed class HudRawImage : HudWidget
 {
     public string? texture;
 
-    public HudUv uvRect = HudUv.Whole;
+    public HudUv uv = HudUv.Whole;
 
     /// <summary>UV units per second of real time the rectangle slides by itself; zero keeps it where it is set.</summary>
     public Vector2 scroll;
@@ -93,8 +93,8 @@ public sealed class HudRawImage : HudWidget
         if (scroll != Vector2.Zero)
         {
             float dt = Engine.Clock.UnscaledDeltaTime;
-            uvRect.x += scroll.X * dt;
-            uvRect.y += scroll.Y * dt;
+            uv.x += scroll.X * dt;
+            uv.y += scroll.Y * dt;
         }
     }
 }

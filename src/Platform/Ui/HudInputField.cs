@@ -5,7 +5,7 @@ namespace Tiltstrike.Platform.Ui;
 /// <summary>
 /// A one-line text box. Clicking it gives it the keyboard focus; typed characters go in at the caret,
 /// Backspace and Delete remove, the arrows, Home and End move the caret, Enter submits and lets go.
-/// A password field shows every character as <see cref="maskCharacter"/>.
+/// A password field shows every character as <see cref="mask"/>.
 /// </summary>
 public sealed class HudInputField : HudWidget
 {
@@ -16,10 +16,10 @@ public sealed class HudInputField : HudWidget
 
     public bool password;
 
-    public string maskCharacter = "*";
+    public string mask = "*";
 
     /// <summary>Most characters the field takes; 0 for no limit.</summary>
-    public int characterLimit;
+    public int maxLength;
 
     public bool interactable = true;
 
@@ -34,10 +34,10 @@ public sealed class HudInputField : HudWidget
     public float cornerRadius = 4f;
 
     /// <summary>Called with the text after each change.</summary>
-    public List<HudAction> onChanged = [];
+    public List<HudAction> changed = [];
 
     /// <summary>Called with the text when Enter is pressed.</summary>
-    public List<HudAction> onSubmit = [];
+    public List<HudAction> submitted = [];
 
     private int _caret;
 
@@ -64,9 +64,9 @@ public sealed class HudInputField : HudWidget
     public void Type(string typed)
     {
         string accepted = new(typed.Where(c => !char.IsControl(c)).ToArray());
-        if (characterLimit > 0)
+        if (maxLength > 0)
         {
-            accepted = accepted[..Math.Min(accepted.Length, Math.Max(0, characterLimit - text.Length))];
+            accepted = accepted[..Math.Min(accepted.Length, Math.Max(0, maxLength - text.Length))];
         }
         if (accepted.Length == 0)
         {
@@ -105,17 +105,17 @@ public sealed class HudInputField : HudWidget
 
     public void Submit()
     {
-        foreach (HudAction action in onSubmit.ToArray())
+        foreach (HudAction action in submitted.ToArray())
         {
             action.Invoke(this, text);
         }
     }
 
-    private string MaskOf(int count) => maskCharacter.Length == 0 ? "" : string.Concat(Enumerable.Repeat(maskCharacter, count));
+    private string MaskOf(int count) => mask.Length == 0 ? "" : string.Concat(Enumerable.Repeat(mask, count));
 
     private void Changed()
     {
-        foreach (HudAction action in onChanged.ToArray())
+        foreach (HudAction action in changed.ToArray())
         {
             action.Invoke(this, text);
         }

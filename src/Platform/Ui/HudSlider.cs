@@ -3,16 +3,16 @@ using Tiltstrike.Platform.Maths;
 
 namespace Tiltstrike.Platform.Ui;
 
-/// <summary>A bar with a handle between <see cref="minValue"/> and <see cref="maxValue"/>; dragging it sets <see cref="value"/>.</summary>
+/// <summary>A bar with a handle between <see cref="min"/> and <see cref="max"/>; dragging it sets <see cref="value"/>.</summary>
 public sealed class HudSlider : HudWidget
 {
-    public float minValue;
+    public float min;
 
-    public float maxValue = 1f;
+    public float max = 1f;
 
     public float value;
 
-    public bool wholeNumbers;
+    public bool wholeSteps;
 
     public bool interactable = true;
 
@@ -21,16 +21,16 @@ public sealed class HudSlider : HudWidget
     public Rgba handleColor = Rgba.White;
 
     /// <summary>Called with the new value (as text) whenever the player changes it.</summary>
-    public List<HudAction> onChanged = [];
+    public List<HudAction> changed = [];
 
     public HudSlider() => color = new Rgba(0.05f, 0.08f, 0.14f, 0.85f);
 
     public override bool StopsPointer => true;
 
     /// <summary>Where the value lies between the ends, 0 to 1.</summary>
-    public float Fraction => maxValue == minValue ? 0f : Spatial.Clamp01((Clamped(value) - minValue) / (maxValue - minValue));
+    public float Fraction => max == min ? 0f : Spatial.Clamp01((Clamped(value) - min) / (max - min));
 
-    /// <summary>Sets the value (kept within the ends, whole if asked), telling <see cref="onChanged"/> when it changes.</summary>
+    /// <summary>Sets the value (kept within the ends, whole if asked), telling <see cref="changed"/> when it changes.</summary>
     public void SetValue(float next)
     {
         float clamped = Clamped(next);
@@ -40,7 +40,7 @@ public sealed class HudSlider : HudWidget
         }
         value = clamped;
         string text = value.ToString(CultureInfo.InvariantCulture);
-        foreach (HudAction action in onChanged.ToArray())
+        foreach (HudAction action in changed.ToArray())
         {
             action.Invoke(this, text);
         }
@@ -51,14 +51,14 @@ public sealed class HudSlider : HudWidget
     {
         HudBox box = ScreenRect;
         float t = box.Width > 0f ? Spatial.Clamp01((x - box.X) / box.Width) : 0f;
-        SetValue(minValue + (maxValue - minValue) * t);
+        SetValue(min + (max - min) * t);
     }
 
     private float Clamped(float v)
     {
-        float low = MathF.Min(minValue, maxValue);
-        float high = MathF.Max(minValue, maxValue);
+        float low = MathF.Min(min, max);
+        float high = MathF.Max(min, max);
         v = Math.Clamp(float.IsFinite(v) ? v : low, low, high);
-        return wholeNumbers ? MathF.Round(v) : v;
+        return wholeSteps ? MathF.Round(v) : v;
     }
 }

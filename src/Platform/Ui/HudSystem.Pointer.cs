@@ -7,8 +7,6 @@ public sealed partial class HudSystem
 {
     private static readonly Key[] s_editKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
 
-    private float _repeatNext;
-
     private void UpdatePointer()
     {
         InputState input = _engine.Input;

@@ -21,6 +21,7 @@ public sealed partial class HudSystem
     private HudWidget? _pressed;
     private Key _repeatKey;
     private float _repeatHeld;
+    private float _repeatNext;
 
     private HudSystem(Engine engine) => _engine = engine;
 

@@ -28,10 +28,10 @@ public class SoundTests
         using Engine engine = HeadlessRig.Make();
         SoundBoard board = SoundBoard.Of(engine);
 
-        board.PlayOneShot(SoundLibrary.Laser);
+        board.PlayOnce(SoundLibrary.Laser);
         engine.RunFrame(0.05f);
-        board.PlayOneShot(SoundLibrary.Laser);
-        board.PlayOneShot(SoundLibrary.Explosion);
+        board.PlayOnce(SoundLibrary.Laser);
+        board.PlayOnce(SoundLibrary.Explosion);
         Assert.Equal(3, board.Playing.Count);
 
         engine.Run(0.2f);
@@ -47,8 +47,8 @@ public class SoundTests
         using Engine engine = HeadlessRig.Make();
         SoundBoard board = SoundBoard.Of(engine);
 
-        Assert.Null(board.PlayOneShot("kazoo"));
-        Assert.Null(board.PlayOneShot("kazoo"));
+        Assert.Null(board.PlayOnce("kazoo"));
+        Assert.Null(board.PlayOnce("kazoo"));
 
         Assert.Equal(1, engine.Log.Count("No sound named \"kazoo\""));
     }
@@ -65,7 +65,7 @@ public class SoundTests
         source.volume = 0.8f;
 
         source.Play();
-        source.PlayOneShot(SoundLibrary.Impact);
+        source.PlayOnce(SoundLibrary.Impact);
         source.Play();
         Assert.Equal(2, board.Playing.Count);
         Assert.Equal(0.4f, board.Playing.Single(v => v.Loop).Volume, 1e-6f);
@@ -86,13 +86,13 @@ public class SoundTests
     {
         using Engine engine = HeadlessRig.Make();
         SoundBoard board = SoundBoard.Of(engine);
-        SoundVoice first = board.PlayOneShot(SoundLibrary.Explosion)!;
+        SoundVoice first = board.PlayOnce(SoundLibrary.Explosion)!;
         for (int i = 1; i < SoundBoard.MaxVoices; i++)
         {
-            board.PlayOneShot(SoundLibrary.Explosion);
+            board.PlayOnce(SoundLibrary.Explosion);
         }
 
-        SoundVoice newest = board.PlayOneShot(SoundLibrary.Click)!;
+        SoundVoice newest = board.PlayOnce(SoundLibrary.Click)!;
 
         Assert.Equal(SoundBoard.MaxVoices, board.Playing.Count);
         Assert.False(board.IsPlaying(first));

@@ -103,8 +103,8 @@ public class HudInputFieldTests
         using (engine)
         {
             var recorder = engine.Object("Panel").Attach<ActionRecorder>();
-            un.onSubmit.Add(new HudAction { target = recorder.Object, operation = "Named" });
-            un.characterLimit = 4;
+            un.submitted.Add(new HudAction { target = recorder.Object, operation = "Named" });
+            un.maxLength = 4;
             Press(engine, new Vector2(10f, 10f));
             Type(engine, "Maverick");
             Tap(engine, Key.Enter);

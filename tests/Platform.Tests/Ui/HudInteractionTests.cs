@@ -45,7 +45,7 @@ public class HudInteractionTests
             rect.position = position;
             rect.size = new Vector2(100f, 40f);
             var button = obj.Attach<HudButton>();
-            button.onClick.Add(new HudAction { target = Recorder.Object, operation = operation, argument = argument });
+            button.clicked.Add(new HudAction { target = Recorder.Object, operation = operation, argument = argument });
             return button;
         }
 
@@ -166,7 +166,7 @@ public class HudInteractionTests
         SceneObject panel = rig.Engine.Object("Options", rig.Hud.Transform);
         panel.Active = false;
         HudButton show = rig.Button("Show", new Vector2(0f, 50f), HudAction.ShowOperation, "true");
-        show.onClick[0].target = panel;
+        show.clicked[0].target = panel;
         rig.Engine.RunFrame(0.02f);
 
         Hud.Click(rig.Engine, "Broken");
@@ -203,10 +203,10 @@ public class HudInteractionTests
         rect.position = new Vector2(100f, 100f);
         rect.size = new Vector2(200f, 20f);
         var slider = obj.Attach<HudSlider>();
-        slider.minValue = 0f;
-        slider.maxValue = 10f;
-        slider.wholeNumbers = true;
-        slider.onChanged.Add(new HudAction { target = rig.Recorder.Object, operation = "Volume" });
+        slider.min = 0f;
+        slider.max = 10f;
+        slider.wholeSteps = true;
+        slider.changed.Add(new HudAction { target = rig.Recorder.Object, operation = "Volume" });
         rig.Engine.RunFrame(0.02f);
 
         rig.Pointer(new Vector2(160f, 110f), held: true);

@@ -93,13 +93,13 @@ public class HudLayoutTests
         SceneObject bar = Widget(engine, hud, "Manabar", default, default, default, new Vector2(100f, 100f), new Vector2(200f, 10f));
         var image = bar.Get<HudImage>()!;
         image.fill = HudFill.Horizontal;
-        image.fillAmount = 0.25f;
+        image.fillFraction = 0.25f;
         canvas.Layout();
 
         Assert.Equal(new HudBox(100f, 100f, 50f, 10f), image.FilledRect);
         image.fillOrigin = HudFillOrigin.Right;
         Assert.Equal(new HudBox(250f, 100f, 50f, 10f), image.FilledRect);
-        image.fillAmount = 3f;
+        image.fillFraction = 3f;
         Assert.Equal(200f, image.FilledRect.Width);
     }
 

@@ -19,7 +19,7 @@ public class HudSceneTests
                   "children": [
                     { "name": "2", "components": {
                         "HudRect": { "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [160, 48] },
-                        "HudButton": { "interactable": true, "onClick": [ { "target": "@Flow", "operation": "Launch", "argument": "2" } ] } },
+                        "HudButton": { "interactable": true, "clicked": [ { "target": "@Flow", "operation": "Launch", "argument": "2" } ] } },
                       "children": [ { "name": "Label", "components": { "HudText": { "text": "LEVEL 2", "align": "Centre" } } } ] }
                   ] }
               ]
