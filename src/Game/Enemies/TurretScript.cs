@@ -127,7 +127,7 @@ public sealed class TurretScript : Component
         }
         if (shotSnd is not null)
         {
-            au?.PlayOneShot(shotSnd);
+            au?.PlayOnce(shotSnd);
         }
     }
 

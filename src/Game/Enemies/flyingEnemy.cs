@@ -104,7 +104,7 @@ public sealed class flyingEnemy : Component
         }
         if (shotSnd is not null)
         {
-            Get<AudioSource>()?.PlayOneShot(shotSnd);
+            Get<AudioSource>()?.PlayOnce(shotSnd);
         }
     }
 

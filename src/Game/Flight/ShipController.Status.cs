@@ -49,7 +49,7 @@ public sealed partial class ShipController
         }
         if (Engine.Scenes.Find(FlightNames.HealthBar)?.Get<HudImage>() is { } bar)
         {
-            bar.fillAmount = armourMax > 0 ? (float)armour / armourMax : 0f;
+            bar.fillFraction = armourMax > 0 ? (float)armour / armourMax : 0f;
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class WeaponScript : Component
         }
         if (Engine.Scenes.Find(FlightNames.HeatBar)?.Get<HudImage>() is { } bar)
         {
-            bar.fillAmount = (Overheat - fire3) / Overheat;
+            bar.fillFraction = (Overheat - fire3) / Overheat;
         }
         if (Engine.Clock.TimeScale > 0f && canShoot && primaryHeld && fire3 <= Overheat)
         {
@@ -110,7 +110,7 @@ public sealed class WeaponScript : Component
         }
         if (shotSnd is not null)
         {
-            au?.PlayOneShot(shotSnd);
+            au?.PlayOnce(shotSnd);
         }
     }
 
