@@ -94,7 +94,7 @@ public sealed class flyingEnemy : Component
             Engine.Log.Info(EnemyNames.Shoot);
             SceneObject shot = Projectiles.Launch(Engine, proj, Transform, 0f, 0f, Get<Collider>());
             Vector3 from = Transform.Position;
-            shot.Transform.SetPose(from + Transform.Forward * MuzzleDistance, Spatial.Look(forward, Spatial.Up));
+            shot.Transform.SetPose(from + forward * MuzzleDistance, Spatial.Look(forward, Spatial.Up));
             if (shot.Get<RigidBody>() is { } body)
             {
                 // Without a ship to aim at, the shot goes along the nose.

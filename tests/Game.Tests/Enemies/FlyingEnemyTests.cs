@@ -133,7 +133,8 @@ public sealed class FlyingEnemyTests : IDisposable
         Assert.Equal(2, fighter.hp);
         Assert.Empty(_arena.Named("Boom"));
         fighter.Object.SendUpward(FlightNames.ApplyDMG, 3, requireReceiver: false);
-        // A third hit in the same frame changes nothing more.
+        Assert.Equal(-1, fighter.hp);
+        // A third hit in the same frame lowers the hit points but explodes nothing more.
         fighter.Object.SendUpward(FlightNames.ApplyDMG, 3, requireReceiver: false);
 
         Assert.False(flight.Enabled);
