@@ -60,6 +60,7 @@ public sealed class flyingEnemy : Component
     /// <summary>Name of the volley sound.</summary>
     public string? shotSnd;
 
+    private readonly Delay _betweenChecks = Delay.Seconds(CheckSeconds);
     private bool _destroyed;
 
     protected override void OnCreated() => StartRoutine(CheckAndShoot());
@@ -77,7 +78,7 @@ public sealed class flyingEnemy : Component
                 Shoot();
             }
         }
-        yield return Delay.Seconds(CheckSeconds);
+        yield return _betweenChecks;
         StartRoutine(EnemyNames.CheckAndShoot);
     }
 

@@ -22,12 +22,16 @@ internal sealed partial class HudPainter
     {
         _fonts.Trim();
         float now = engine.Clock.RealTime;
-        foreach (HudCanvas canvas in HudSystem.Of(engine).LayOut())
+        // Index loops over the read-only lists, so a frame boxes no enumerators.
+        IReadOnlyList<HudCanvas> canvases = HudSystem.Of(engine).LayOut();
+        for (int c = 0; c < canvases.Count; c++)
         {
+            HudCanvas canvas = canvases[c];
             float scale = canvas.Scale;
-            foreach (HudWidget widget in canvas.Widgets)
+            IReadOnlyList<HudWidget> widgets = canvas.Widgets;
+            for (int w = 0; w < widgets.Count; w++)
             {
-                switch (widget)
+                switch (widgets[w])
                 {
                     case HudImage image:
                         DrawImage(image, scale);

@@ -14,8 +14,10 @@ internal sealed partial class SceneRenderer
     private void DrawParticles(Scenery scenery, in FrameView view, ref RenderStats stats)
     {
         _sprites.Clear();
-        foreach (ParticleBurst burst in scenery.Particles.Items)
+        IReadOnlyList<ParticleBurst> bursts = scenery.Particles.Items;
+        for (int b = 0; b < bursts.Count; b++)
         {
+            ParticleBurst burst = bursts[b];
             foreach (ref readonly Particle particle in burst.Live)
             {
                 float size = burst.SizeAt(particle);
@@ -47,8 +49,10 @@ internal sealed partial class SceneRenderer
     /// <summary>Trails as ribbons turned toward the camera, narrowing and fading toward their tails.</summary>
     private static void DrawTrails(Scenery scenery, in FrameView view, ref RenderStats stats)
     {
-        foreach (Trail trail in scenery.Trails.Items)
+        IReadOnlyList<Trail> trails = scenery.Trails.Items;
+        for (int t = 0; t < trails.Count; t++)
         {
+            Trail trail = trails[t];
             IReadOnlyList<TrailPoint> points = trail.Points;
             if (points.Count < 1)
             {

@@ -145,9 +145,10 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.Object.FindInChildren<T>(includeInactive) is { } found)
+            if (children[i].Object.FindInChildren<T>(includeInactive) is { } found)
             {
                 return found;
             }
@@ -163,9 +164,10 @@ public sealed class SceneObject
             return;
         }
         GetAll(into);
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.Object.FindAllInChildren(into, includeInactive);
+            children[i].Object.FindAllInChildren(into, includeInactive);
         }
     }
 

@@ -63,11 +63,14 @@ public sealed class HudButton : HudWidget
     /// <summary>True while any active on-screen button standing for <paramref name="button"/> is held.</summary>
     public static bool AnyHeld(Engine engine, string button)
     {
-        foreach (HudCanvas canvas in HudSystem.Of(engine).Canvases.Items)
+        // Index loops: read every frame by the guns, so no enumerator is boxed.
+        IReadOnlyList<HudCanvas> canvases = HudSystem.Of(engine).Canvases.Items;
+        for (int c = 0; c < canvases.Count; c++)
         {
-            foreach (HudWidget widget in canvas.Widgets)
+            IReadOnlyList<HudWidget> widgets = canvases[c].Widgets;
+            for (int w = 0; w < widgets.Count; w++)
             {
-                if (widget is HudButton { IsPressed: true } pressed && pressed.inputButton == button && pressed.IsActiveAndEnabled)
+                if (widgets[w] is HudButton { IsPressed: true } pressed && pressed.inputButton == button && pressed.IsActiveAndEnabled)
                 {
                     return true;
                 }

@@ -81,8 +81,10 @@ public sealed partial class HudSystem
         HudWidget? hit = WidgetAt(pixel);
         for (Scenes.SceneObject? obj = hit?.Object; obj is not null; obj = obj.Parent)
         {
-            foreach (Scenes.Component component in obj.Components)
+            IReadOnlyList<Scenes.Component> components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Scenes.Component component = components[i];
                 if (component is HudButton or HudSlider or HudInputField && component.IsActiveAndEnabled)
                 {
                     return (HudWidget)component;
