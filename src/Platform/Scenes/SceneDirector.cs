@@ -150,10 +150,10 @@ public sealed partial class SceneDirector
             _engine.Log.Error(problem!);
             return;
         }
-        SceneSpec spec;
+        ScenePlan plan;
         try
         {
-            spec = Templates.Reader.ReadScene(file, File.ReadAllText(file));
+            plan = Templates.Reader.ReadScene(file, File.ReadAllText(file));
         }
         catch (SceneFormatException error)
         {
@@ -165,9 +165,9 @@ public sealed partial class SceneDirector
             _engine.Log.Error($"Scene not loaded: {file}: {error.Message}");
             return;
         }
-        var scene = new Scene(spec.Name, file, BuildOrder.IndexOf(spec.Name));
+        var scene = new Scene(plan.Name, file, BuildOrder.IndexOf(plan.Name));
         Replace(scene);
-        List<SceneObject> roots = Instantiator.Build(_engine, scene, spec.Roots, Templates, null);
+        List<SceneObject> roots = Instantiator.Build(_engine, scene, plan.Roots, Templates, null);
         scene.Roots.AddRange(roots);
         foreach (SceneObject root in roots)
         {

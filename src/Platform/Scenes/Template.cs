@@ -16,7 +16,7 @@ public sealed class Template
     public string File { get; }
 
     /// <summary>Set once the file has been read and checked.</summary>
-    internal ObjectSpec Root { get; set; } = null!;
+    internal ObjectPlan Root { get; set; } = null!;
 
     public override string ToString() => Name;
 }

@@ -8,15 +8,15 @@ public sealed class TemplateLibrary
     private readonly Dictionary<string, Template> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
     private readonly string _folder;
-    private readonly SpecReader _reader;
+    private readonly PlanReader _reader;
 
     internal TemplateLibrary(string folder, ComponentCatalog catalog)
     {
         _folder = folder;
-        _reader = new SpecReader(catalog, this);
+        _reader = new PlanReader(catalog, this);
     }
 
-    internal SpecReader Reader => _reader;
+    internal PlanReader Reader => _reader;
 
     /// <summary>The template of that name; throws <see cref="SceneFormatException"/> when it is missing or broken.</summary>
     public Template Get(string name)

@@ -2,70 +2,70 @@ using Tiltstrike.Platform.Maths;
 
 namespace Tiltstrike.Platform.Scenes.Loading;
 
-/// <summary>Builds objects from checked specs: all objects and components first, then every field, then nothing else.</summary>
+/// <summary>Builds objects from checked plans: all objects and components first, then every field, then nothing else.</summary>
 internal static class Instantiator
 {
     /// <summary>Builds the trees of <paramref name="roots"/> into <paramref name="scene"/>; the objects are not live yet.</summary>
-    public static List<SceneObject> Build(Engine engine, Scene scene, List<ObjectSpec> roots, TemplateLibrary templates, Transform? parent)
+    public static List<SceneObject> Build(Engine engine, Scene scene, List<ObjectPlan> roots, TemplateLibrary templates, Transform? parent)
     {
-        var built = new Dictionary<ObjectSpec, SceneObject>();
+        var built = new Dictionary<ObjectPlan, SceneObject>();
         var made = new List<SceneObject>(roots.Count);
-        foreach (ObjectSpec root in roots)
+        foreach (ObjectPlan root in roots)
         {
             made.Add(BuildShape(engine, scene, root, parent, built));
         }
         var resolver = new InstanceResolver(roots, templates, built);
-        foreach ((ObjectSpec spec, SceneObject obj) in built)
+        foreach ((ObjectPlan plan, SceneObject obj) in built)
         {
-            AssignFields(spec, obj, resolver);
+            AssignFields(plan, obj, resolver);
         }
         return made;
     }
 
-    private static SceneObject BuildShape(Engine engine, Scene scene, ObjectSpec spec, Transform? parent, Dictionary<ObjectSpec, SceneObject> built)
+    private static SceneObject BuildShape(Engine engine, Scene scene, ObjectPlan plan, Transform? parent, Dictionary<ObjectPlan, SceneObject> built)
     {
-        var obj = new SceneObject(engine, spec.Name, scene);
-        if (spec.Tag is not null)
+        var obj = new SceneObject(engine, plan.Name, scene);
+        if (plan.Tag is not null)
         {
-            obj.Tag = spec.Tag;
+            obj.Tag = plan.Tag;
         }
-        obj.Layer = spec.Layer ?? 0;
-        obj.Active = spec.Active ?? true;
+        obj.Layer = plan.Layer ?? 0;
+        obj.Active = plan.Active ?? true;
         if (parent is not null)
         {
             obj.Transform.SetParent(parent, keepWorldPose: false);
         }
-        obj.Transform.LocalPosition = spec.Position ?? default;
-        obj.Transform.LocalRotation = spec.Rotation is { } euler ? Spatial.FromEuler(euler) : System.Numerics.Quaternion.Identity;
-        obj.Transform.LocalScale = spec.Scale ?? System.Numerics.Vector3.One;
-        built[spec] = obj;
-        foreach (ComponentSpec componentSpec in spec.Components)
+        obj.Transform.LocalPosition = plan.Position ?? default;
+        obj.Transform.LocalRotation = plan.Rotation is { } euler ? Spatial.FromEuler(euler) : System.Numerics.Quaternion.Identity;
+        obj.Transform.LocalScale = plan.Scale ?? System.Numerics.Vector3.One;
+        built[plan] = obj;
+        foreach (ComponentPlan componentPlan in plan.Components)
         {
-            var component = (Component)Activator.CreateInstance(componentSpec.Type)!;
+            var component = (Component)Activator.CreateInstance(componentPlan.Type)!;
             // Attached first: the enabled flag's setter reads the object. The object is not live yet, so
             // attaching runs no hook and an authored "enabled": false takes effect before the first one.
             obj.Attach(component);
-            if (componentSpec.Enabled is { } enabled)
+            if (componentPlan.Enabled is { } enabled)
             {
                 component.Enabled = enabled;
             }
         }
-        foreach (ObjectSpec child in spec.Children)
+        foreach (ObjectPlan child in plan.Children)
         {
             BuildShape(engine, scene, child, obj.Transform, built);
         }
         return obj;
     }
 
-    private static void AssignFields(ObjectSpec spec, SceneObject obj, InstanceResolver resolver)
+    private static void AssignFields(ObjectPlan plan, SceneObject obj, InstanceResolver resolver)
     {
-        for (int i = 0; i < spec.Components.Count; i++)
+        for (int i = 0; i < plan.Components.Count; i++)
         {
-            ComponentSpec componentSpec = spec.Components[i];
+            ComponentPlan componentPlan = plan.Components[i];
             Component component = obj.Components[i];
-            foreach (FieldSpec field in componentSpec.Fields)
+            foreach (FieldPlan field in componentPlan.Fields)
             {
-                var context = new ReadContext(field.File, field.ObjectPath, field.Label(componentSpec.Type), field.Anchor, resolver);
+                var context = new ReadContext(field.File, field.ObjectPath, field.Label(componentPlan.Type), field.Anchor, resolver);
                 field.Assign(component, ValueReader.Read(field.ValueType, field.Value, context));
             }
         }

@@ -8,7 +8,7 @@ using Tiltstrike.Platform.Maths;
 namespace Tiltstrike.Platform.Scenes.Loading;
 
 /// <summary>Where a value is being read, and how its references resolve.</summary>
-internal readonly record struct ReadContext(string File, string ObjectPath, string Field, ObjectSpec? Anchor, IReferenceResolver Resolver)
+internal readonly record struct ReadContext(string File, string ObjectPath, string Field, ObjectPlan? Anchor, IReferenceResolver Resolver)
 {
     public SceneFormatException Fail(string problem) => new(File, ObjectPath, Field, problem);
 }

@@ -4,13 +4,13 @@ using System.Text.Json;
 namespace Tiltstrike.Platform.Scenes.Loading;
 
 /// <summary>A whole scene file, parsed and checked.</summary>
-internal sealed record SceneSpec(string Name, string File, List<ObjectSpec> Roots);
+internal sealed record ScenePlan(string Name, string File, List<ObjectPlan> Roots);
 
 /// <summary>
-/// Reads scene and template files into checked specs. Everything is checked before anything is built:
+/// Reads scene and template files into checked plans. Everything is checked before anything is built:
 /// JSON syntax, keys, component types and fields, value types, references and templates.
 /// </summary>
-internal sealed class SpecReader
+internal sealed class PlanReader
 {
     private static readonly HashSet<string> s_objectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children"];
@@ -24,13 +24,13 @@ internal sealed class SpecReader
     private readonly ComponentCatalog _catalog;
     private readonly TemplateLibrary _templates;
 
-    public SpecReader(ComponentCatalog catalog, TemplateLibrary templates)
+    public PlanReader(ComponentCatalog catalog, TemplateLibrary templates)
     {
         _catalog = catalog;
         _templates = templates;
     }
 
-    public SceneSpec ReadScene(string file, string text)
+    public ScenePlan ReadScene(string file, string text)
     {
         JsonElement root = Parse(file, text);
         if (root.ValueKind != JsonValueKind.Object)
@@ -48,7 +48,7 @@ internal sealed class SpecReader
         string name = root.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String
             ? nameElement.GetString()!
             : Path.GetFileNameWithoutExtension(file);
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectPlan>();
         if (root.TryGetProperty("objects", out JsonElement objects))
         {
             if (objects.ValueKind != JsonValueKind.Array)
@@ -60,15 +60,15 @@ internal sealed class SpecReader
                 roots.Add(ReadObject(element, file, null, anchor: null, isDocumentRoot: false));
             }
         }
-        var resolver = new SpecResolver(roots, _templates);
-        foreach (ObjectSpec spec in roots)
+        var resolver = new PlanResolver(roots, _templates);
+        foreach (ObjectPlan plan in roots)
         {
-            CheckValues(spec, resolver);
+            CheckValues(plan, resolver);
         }
-        return new SceneSpec(name, file, roots);
+        return new ScenePlan(name, file, roots);
     }
 
-    public ObjectSpec ReadTemplate(string file, string text, string name)
+    public ObjectPlan ReadTemplate(string file, string text, string name)
     {
         JsonElement root = Parse(file, text);
         if (root.ValueKind != JsonValueKind.Object)
@@ -76,10 +76,10 @@ internal sealed class SpecReader
             throw new SceneFormatException(file, null, null, "a template file holds one JSON object");
         }
         CheckFormat(file, root);
-        ObjectSpec spec = ReadObject(root, file, null, anchor: null, isDocumentRoot: true, defaultName: name);
-        var resolver = new SpecResolver([spec], _templates);
-        CheckValues(spec, resolver);
-        return spec;
+        ObjectPlan plan = ReadObject(root, file, null, anchor: null, isDocumentRoot: true, defaultName: name);
+        var resolver = new PlanResolver([plan], _templates);
+        CheckValues(plan, resolver);
+        return plan;
     }
 
     private static JsonElement Parse(string file, string text)
@@ -111,7 +111,7 @@ internal sealed class SpecReader
 
     /// <param name="anchor">Root that this document's "@" references start from; null in a scene.</param>
     /// <param name="isDocumentRoot">True for a template's own root, which becomes the anchor of its references.</param>
-    private ObjectSpec ReadObject(JsonElement element, string file, string? parentPath, ObjectSpec? anchor, bool isDocumentRoot, string? defaultName = null)
+    private ObjectPlan ReadObject(JsonElement element, string file, string? parentPath, ObjectPlan? anchor, bool isDocumentRoot, string? defaultName = null)
     {
         string provisionalPath = parentPath is null ? "?" : parentPath + "/?";
         if (element.ValueKind != JsonValueKind.Object)
@@ -122,7 +122,7 @@ internal sealed class SpecReader
             ? nameElement.ValueKind == JsonValueKind.String ? nameElement.GetString() : throw new SceneFormatException(file, provisionalPath, "name", "expected a string")
             : null;
 
-        ObjectSpec spec;
+        ObjectPlan plan;
         if (element.TryGetProperty("template", out JsonElement templateElement))
         {
             if (templateElement.ValueKind != JsonValueKind.String)
@@ -143,31 +143,31 @@ internal sealed class SpecReader
             {
                 throw new SceneFormatException(file, name ?? provisionalPath, "template", $"template \"{templateName}\" is built from itself");
             }
-            spec = template.Root.DeepClone();
-            spec.File = file;
+            plan = template.Root.DeepClone();
+            plan.File = file;
             if (name is not null)
             {
-                spec.Name = name;
+                plan.Name = name;
             }
         }
         else
         {
             name ??= defaultName ?? throw new SceneFormatException(file, provisionalPath, "name", "every object needs a name");
-            spec = new ObjectSpec { Name = name, File = file, Path = "" };
+            plan = new ObjectPlan { Name = name, File = file, Path = "" };
         }
-        spec.Path = parentPath is null ? spec.Name : parentPath + "/" + spec.Name;
-        ApplyOverrides(spec, element, file, isDocumentRoot ? spec : anchor);
-        return spec;
+        plan.Path = parentPath is null ? plan.Name : parentPath + "/" + plan.Name;
+        ApplyOverrides(plan, element, file, isDocumentRoot ? plan : anchor);
+        return plan;
     }
 
-    /// <summary>Applies one object's keys onto a spec, which may have come from a template.</summary>
-    private void ApplyOverrides(ObjectSpec spec, JsonElement element, string file, ObjectSpec? anchor)
+    /// <summary>Applies one object's keys onto a plan, which may have come from a template.</summary>
+    private void ApplyOverrides(ObjectPlan plan, JsonElement element, string file, ObjectPlan? anchor)
     {
-        string path = spec.Path;
+        string path = plan.Path;
         foreach (JsonProperty property in element.EnumerateObject())
         {
             // A template's root is also its file's top level, which may say its format.
-            bool isFileTop = ReferenceEquals(anchor, spec) && property.Name == "format";
+            bool isFileTop = ReferenceEquals(anchor, plan) && property.Name == "format";
             if (!isFileTop && !s_objectKeys.Contains(property.Name))
             {
                 throw new SceneFormatException(file, path, property.Name, "unknown key (expected one of " + string.Join(", ", s_objectKeys) + ")");
@@ -176,34 +176,34 @@ internal sealed class SpecReader
         var context = new ReadContext(file, path, "", anchor, NoReferences.Instance);
         if (element.TryGetProperty("tag", out JsonElement tag))
         {
-            spec.Tag = (string?)ValueReader.Read(typeof(string), tag, context with { Field = "tag" });
+            plan.Tag = (string?)ValueReader.Read(typeof(string), tag, context with { Field = "tag" });
         }
         if (element.TryGetProperty("layer", out JsonElement layer))
         {
             int value = (int)ValueReader.Read(typeof(int), layer, context with { Field = "layer" })!;
-            spec.Layer = value is >= 0 and < 32 ? value : throw context.Fail("layer must be 0 to 31");
+            plan.Layer = value is >= 0 and < 32 ? value : throw context.Fail("layer must be 0 to 31");
         }
         if (element.TryGetProperty("active", out JsonElement active))
         {
-            spec.Active = (bool)ValueReader.Read(typeof(bool), active, context with { Field = "active" })!;
+            plan.Active = (bool)ValueReader.Read(typeof(bool), active, context with { Field = "active" })!;
         }
         if (element.TryGetProperty("position", out JsonElement position))
         {
-            spec.Position = (Vector3)ValueReader.Read(typeof(Vector3), position, context with { Field = "position" })!;
+            plan.Position = (Vector3)ValueReader.Read(typeof(Vector3), position, context with { Field = "position" })!;
         }
         if (element.TryGetProperty("rotation", out JsonElement rotation))
         {
-            spec.Rotation = (Vector3)ValueReader.Read(typeof(Vector3), rotation, context with { Field = "rotation" })!;
+            plan.Rotation = (Vector3)ValueReader.Read(typeof(Vector3), rotation, context with { Field = "rotation" })!;
         }
         if (element.TryGetProperty("scale", out JsonElement scale))
         {
-            spec.Scale = scale.ValueKind == JsonValueKind.Number
+            plan.Scale = scale.ValueKind == JsonValueKind.Number
                 ? new Vector3((float)scale.GetDouble())
                 : (Vector3)ValueReader.Read(typeof(Vector3), scale, context with { Field = "scale" })!;
         }
         if (element.TryGetProperty("components", out JsonElement components))
         {
-            ReadComponents(spec, components, file, anchor);
+            ReadComponents(plan, components, file, anchor);
         }
         if (element.TryGetProperty("children", out JsonElement children))
         {
@@ -216,7 +216,7 @@ internal sealed class SpecReader
                 // A child named like one from the template refines it; any other child is added.
                 if (childElement.ValueKind == JsonValueKind.Object && !childElement.TryGetProperty("template", out _)
                     && childElement.TryGetProperty("name", out JsonElement childName) && childName.ValueKind == JsonValueKind.String
-                    && spec.FindChild(childName.GetString()!) is { } inherited)
+                    && plan.FindChild(childName.GetString()!) is { } inherited)
                 {
                     inherited.Path = path + "/" + inherited.Name;
                     inherited.File = file;
@@ -224,33 +224,33 @@ internal sealed class SpecReader
                 }
                 else
                 {
-                    spec.Children.Add(ReadObject(childElement, file, path, anchor, isDocumentRoot: false));
+                    plan.Children.Add(ReadObject(childElement, file, path, anchor, isDocumentRoot: false));
                 }
             }
         }
-        RepathDescendants(spec);
+        RepathDescendants(plan);
     }
 
-    private void ReadComponents(ObjectSpec spec, JsonElement components, string file, ObjectSpec? anchor)
+    private void ReadComponents(ObjectPlan plan, JsonElement components, string file, ObjectPlan? anchor)
     {
         if (components.ValueKind != JsonValueKind.Object)
         {
-            throw new SceneFormatException(file, spec.Path, "components", "expected an object { \"TypeName\": { fields } }");
+            throw new SceneFormatException(file, plan.Path, "components", "expected an object { \"TypeName\": { fields } }");
         }
         foreach (JsonProperty entry in components.EnumerateObject())
         {
             // "Type#label" lets one object carry two components of the same type.
             string typeName = entry.Name.Split('#', 2)[0];
-            Type type = _catalog.Find(typeName) ?? throw new SceneFormatException(file, spec.Path, entry.Name, $"unknown component type \"{typeName}\"");
+            Type type = _catalog.Find(typeName) ?? throw new SceneFormatException(file, plan.Path, entry.Name, $"unknown component type \"{typeName}\"");
             if (entry.Value.ValueKind != JsonValueKind.Object)
             {
-                throw new SceneFormatException(file, spec.Path, entry.Name, "expected an object of field values");
+                throw new SceneFormatException(file, plan.Path, entry.Name, "expected an object of field values");
             }
-            ComponentSpec? component = spec.Components.Find(c => c.Key == entry.Name);
+            ComponentPlan? component = plan.Components.Find(c => c.Key == entry.Name);
             if (component is null)
             {
-                component = new ComponentSpec { Key = entry.Name, Type = type };
-                spec.Components.Add(component);
+                component = new ComponentPlan { Key = entry.Name, Type = type };
+                plan.Components.Add(component);
             }
             foreach (JsonProperty field in entry.Value.EnumerateObject())
             {
@@ -261,37 +261,37 @@ internal sealed class SpecReader
                     {
                         JsonValueKind.True => true,
                         JsonValueKind.False => false,
-                        _ => throw new SceneFormatException(file, spec.Path, label, "expected true or false"),
+                        _ => throw new SceneFormatException(file, plan.Path, label, "expected true or false"),
                     };
                     continue;
                 }
                 var member = ValueReader.FindMember(type, field.Name, out Type valueType)
-                    ?? throw new SceneFormatException(file, spec.Path, label, $"{type.Name} has no field of that name");
-                component.SetField(new FieldSpec(member, valueType, field.Value.Clone(), file, spec.Path, anchor));
+                    ?? throw new SceneFormatException(file, plan.Path, label, $"{type.Name} has no field of that name");
+                component.SetField(new FieldPlan(member, valueType, field.Value.Clone(), file, plan.Path, anchor));
             }
         }
     }
 
-    private static void RepathDescendants(ObjectSpec spec)
+    private static void RepathDescendants(ObjectPlan plan)
     {
-        foreach (ObjectSpec child in spec.Children)
+        foreach (ObjectPlan child in plan.Children)
         {
-            child.Path = spec.Path + "/" + child.Name;
+            child.Path = plan.Path + "/" + child.Name;
             RepathDescendants(child);
         }
     }
 
-    private static void CheckValues(ObjectSpec spec, SpecResolver resolver)
+    private static void CheckValues(ObjectPlan plan, PlanResolver resolver)
     {
-        foreach (ComponentSpec component in spec.Components)
+        foreach (ComponentPlan component in plan.Components)
         {
-            foreach (FieldSpec field in component.Fields)
+            foreach (FieldPlan field in component.Fields)
             {
                 var context = new ReadContext(field.File, field.ObjectPath, field.Label(component.Type), field.Anchor, resolver);
                 ValueReader.Read(field.ValueType, field.Value, context);
             }
         }
-        foreach (ObjectSpec child in spec.Children)
+        foreach (ObjectPlan child in plan.Children)
         {
             CheckValues(child, resolver);
         }

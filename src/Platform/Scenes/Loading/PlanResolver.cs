@@ -1,12 +1,12 @@
 namespace Tiltstrike.Platform.Scenes.Loading;
 
-/// <summary>Finds the spec that an "@path" names, in a scene's roots or under a template's root.</summary>
-internal class SpecResolver : IReferenceResolver
+/// <summary>Finds the plan that an "@path" names, in a scene's roots or under a template's root.</summary>
+internal class PlanResolver : IReferenceResolver
 {
-    private readonly List<ObjectSpec> _roots;
+    private readonly List<ObjectPlan> _roots;
     private readonly TemplateLibrary _templates;
 
-    public SpecResolver(List<ObjectSpec> roots, TemplateLibrary templates)
+    public PlanResolver(List<ObjectPlan> roots, TemplateLibrary templates)
     {
         _roots = roots;
         _templates = templates;
@@ -14,7 +14,7 @@ internal class SpecResolver : IReferenceResolver
 
     public virtual object? ResolvePath(string path, Type wanted, in ReadContext context)
     {
-        ObjectSpec target = Find(path, context);
+        ObjectPlan target = Find(path, context);
         if (typeof(Component).IsAssignableFrom(wanted) && !target.Components.Exists(c => wanted.IsAssignableFrom(c.Type)))
         {
             throw context.Fail($"\"@{path}\" has no {wanted.Name} component");
@@ -28,10 +28,10 @@ internal class SpecResolver : IReferenceResolver
         return template ?? throw context.Fail(problem ?? $"no template named \"{name}\"");
     }
 
-    protected ObjectSpec Find(string path, in ReadContext context)
+    protected ObjectPlan Find(string path, in ReadContext context)
     {
         string[] segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        ObjectSpec? current;
+        ObjectPlan? current;
         int start;
         if (context.Anchor is not null)
         {
@@ -55,12 +55,12 @@ internal class SpecResolver : IReferenceResolver
     }
 }
 
-/// <summary>Resolves references to the objects built from the specs.</summary>
-internal sealed class InstanceResolver : SpecResolver
+/// <summary>Resolves references to the objects built from the plans.</summary>
+internal sealed class InstanceResolver : PlanResolver
 {
-    private readonly Dictionary<ObjectSpec, SceneObject> _built;
+    private readonly Dictionary<ObjectPlan, SceneObject> _built;
 
-    public InstanceResolver(List<ObjectSpec> roots, TemplateLibrary templates, Dictionary<ObjectSpec, SceneObject> built)
+    public InstanceResolver(List<ObjectPlan> roots, TemplateLibrary templates, Dictionary<ObjectPlan, SceneObject> built)
         : base(roots, templates) => _built = built;
 
     public override object? ResolvePath(string path, Type wanted, in ReadContext context)

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Tiltstrike.Platform.Scenes.Loading;
 
 /// <summary>A parsed, checked description of one object and its descendants, ready to instantiate.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public required string Name { get; set; }
     public string? Tag { get; set; }
@@ -14,8 +14,8 @@ internal sealed class ObjectSpec
     public Vector3? Position { get; set; }
     public Vector3? Rotation { get; set; }
     public Vector3? Scale { get; set; }
-    public List<ComponentSpec> Components { get; } = [];
-    public List<ObjectSpec> Children { get; } = [];
+    public List<ComponentPlan> Components { get; } = [];
+    public List<ObjectPlan> Children { get; } = [];
 
     /// <summary>The file that named this object, for error lines.</summary>
     public required string File { get; set; }
@@ -23,54 +23,54 @@ internal sealed class ObjectSpec
     /// <summary>Path from the document root, for error lines.</summary>
     public required string Path { get; set; }
 
-    public ObjectSpec? FindChild(string name) => Children.Find(c => c.Name == name);
+    public ObjectPlan? FindChild(string name) => Children.Find(c => c.Name == name);
 
     /// <summary>Deep copy; references anchored inside the copied tree move to the copy.</summary>
-    public ObjectSpec DeepClone()
+    public ObjectPlan DeepClone()
     {
-        var map = new Dictionary<ObjectSpec, ObjectSpec>();
-        ObjectSpec copy = CloneShape(map);
+        var map = new Dictionary<ObjectPlan, ObjectPlan>();
+        ObjectPlan copy = CloneShape(map);
         CopyComponents(map);
         return copy;
     }
 
-    private ObjectSpec CloneShape(Dictionary<ObjectSpec, ObjectSpec> map)
+    private ObjectPlan CloneShape(Dictionary<ObjectPlan, ObjectPlan> map)
     {
-        var copy = new ObjectSpec
+        var copy = new ObjectPlan
         {
             Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = Position, Rotation = Rotation,
             Scale = Scale, File = File, Path = Path,
         };
         map[this] = copy;
-        foreach (ObjectSpec child in Children)
+        foreach (ObjectPlan child in Children)
         {
             copy.Children.Add(child.CloneShape(map));
         }
         return copy;
     }
 
-    private void CopyComponents(Dictionary<ObjectSpec, ObjectSpec> map)
+    private void CopyComponents(Dictionary<ObjectPlan, ObjectPlan> map)
     {
-        ObjectSpec copy = map[this];
-        foreach (ComponentSpec component in Components)
+        ObjectPlan copy = map[this];
+        foreach (ComponentPlan component in Components)
         {
             copy.Components.Add(component.Clone(map));
         }
-        foreach (ObjectSpec child in Children)
+        foreach (ObjectPlan child in Children)
         {
             child.CopyComponents(map);
         }
     }
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentPlan
 {
     public required string Key { get; init; }
     public required Type Type { get; init; }
     public bool? Enabled { get; set; }
-    public List<FieldSpec> Fields { get; } = [];
+    public List<FieldPlan> Fields { get; } = [];
 
-    public void SetField(FieldSpec field)
+    public void SetField(FieldPlan field)
     {
         int existing = Fields.FindIndex(f => f.Member.Name == field.Member.Name);
         if (existing >= 0)
@@ -83,12 +83,12 @@ internal sealed class ComponentSpec
         }
     }
 
-    public ComponentSpec Clone(Dictionary<ObjectSpec, ObjectSpec> map)
+    public ComponentPlan Clone(Dictionary<ObjectPlan, ObjectPlan> map)
     {
-        var copy = new ComponentSpec { Key = Key, Type = Type, Enabled = Enabled };
-        foreach (FieldSpec field in Fields)
+        var copy = new ComponentPlan { Key = Key, Type = Type, Enabled = Enabled };
+        foreach (FieldPlan field in Fields)
         {
-            ObjectSpec? anchor = field.Anchor is not null && map.TryGetValue(field.Anchor, out ObjectSpec? moved) ? moved : field.Anchor;
+            ObjectPlan? anchor = field.Anchor is not null && map.TryGetValue(field.Anchor, out ObjectPlan? moved) ? moved : field.Anchor;
             copy.Fields.Add(field with { Anchor = anchor });
         }
         return copy;
@@ -97,7 +97,7 @@ internal sealed class ComponentSpec
 
 /// <summary>One authored field value, kept as JSON and converted afresh for each instance.</summary>
 /// <param name="Anchor">Root that "@" references start from; null means the scene's root objects.</param>
-internal sealed record FieldSpec(MemberInfo Member, Type ValueType, JsonElement Value, string File, string ObjectPath, ObjectSpec? Anchor)
+internal sealed record FieldPlan(MemberInfo Member, Type ValueType, JsonElement Value, string File, string ObjectPath, ObjectPlan? Anchor)
 {
     public string Label(Type componentType) => componentType.Name + "." + Member.Name;
 
