@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
@@ -11,6 +12,8 @@ namespace Tiltstrike.Game;
 /// <summary>What the game adds to a run: the outcome and the ship in the report, the autopilot when asked, the game-start event.</summary>
 public static class GameSession
 {
+    public const string AutopilotTemplate = "Autopilot";
+
     public static void Prepare(Session session)
     {
         Engine engine = session.Engine;
@@ -19,8 +22,8 @@ public static class GameSession
         session.AddReportSection(WritePlayer);
         if (session.Settings.Autopilot)
         {
-            SceneObject pilot = engine.Scenes.CreateObject("Autopilot");
-            pilot.Attach<Autopilot>();
+            // The pilot's tuning is data like any other; it outlives scene loads so it flies every level of the run.
+            SceneObject pilot = engine.Scenes.Spawn(engine.Scenes.Templates.Get(AutopilotTemplate), Vector3.Zero, Quaternion.Identity);
             pilot.KeepAcrossLoads();
         }
         GameAnalytics.Of(engine).GameStart();
