@@ -35,6 +35,7 @@ public sealed class Levels : IDisposable
         _assets
             .Scene("Title", "[]")
             .Scene(FlowNames.CampaignScreen, "[]")
+            .Scene("Credits", "[]")
             .Scene("Level1", $"[{LevelObjects(Panels)}]")
             .Scene("Level2", $"[{LevelObjects(Panels + ", \"gameId\": \"authored-id\"")}]")
             .Scene("Bare", """
