@@ -93,6 +93,8 @@ public sealed partial class ShipController
     {
         armour -= d;
         Get<HapticFeedback>()?.Warning();
+        // The hit shows on the armour bar too, where the bar carries a flash.
+        Engine.Scenes.Find(FlightNames.HealthBar)?.Get<HudFlash>()?.Flash();
     }
 
     /// <summary>Every target is gone: the way out opens.</summary>
