@@ -4,12 +4,11 @@ using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
-using Tiltstrike.Platform.Packages.Analytics;
 using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Game;
 
-/// <summary>What the game adds to a run: the outcome and the ship in the report, the autopilot when asked, the game-start event.</summary>
+/// <summary>What the game adds to a run: the outcome and the ship in the report, the autopilot when asked.</summary>
 public static class GameSession
 {
     public const string AutopilotTemplate = "Autopilot";
@@ -26,7 +25,6 @@ public static class GameSession
             SceneObject pilot = engine.Scenes.Spawn(engine.Scenes.Templates.Get(AutopilotTemplate), Vector3.Zero, Quaternion.Identity);
             pilot.KeepAcrossLoads();
         }
-        GameAnalytics.Of(engine).GameStart();
     }
 
     private static void WritePlayer(Utf8JsonWriter json, Engine engine)

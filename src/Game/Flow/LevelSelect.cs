@@ -1,18 +1,45 @@
+using System.Globalization;
+using Tiltstrike.Platform.Packages.Ads;
+using Tiltstrike.Platform.Packages.Analytics;
+using Tiltstrike.Platform.Packages.OptionsMenu;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flow;
 
 /// <summary>
-/// The campaign screen's level choice in its simplest form: on opening it seeds the chosen level and the
-/// unlocked level where absent and unfreezes time; a button opens a level by scene name, remembering it.
+/// The campaign screen "@CampaignScreen": opens the buttons of the unlocked levels, shows the chosen level's
+/// description, starts it behind the loading screen, and leads to the hangar, the leaderboard and the settings.
 /// </summary>
 public sealed class LevelSelect : Component
 {
     public const string FirstLevel = "Stage1";
+    public const string Hangar = "@InventoryScreen";
+    public const string Leaderboard = "nLeaderBoard";
 
-    protected override void OnStart()
+    /// <summary>The loading screen that loads the chosen level.</summary>
+    public Platform.Packages.LoadingScreen.LoadingScreen? loader;
+
+    /// <summary>Shows the chosen level's description.</summary>
+    public HudText? desc;
+
+    /// <summary>One description per level index.</summary>
+    public string[] Description = [];
+
+    /// <summary>The chosen level's index into <see cref="Description"/>.</summary>
+    internal int lvl;
+
+    internal OptionsMenu? AllSettings;
+
+    /// <summary>Scene name of the chosen level.</summary>
+    internal string lvn = FirstLevel;
+
+    /// <summary>Name under which the loading screen lists the chosen level.</summary>
+    internal string name = FirstLevel;
+
+    protected override void OnCreated()
     {
-        Engine.Clock.TimeScale = 1f;
+        GameAnalytics.Of(Engine).GameStart();
         if (!Engine.Preferences.HasKey(PrefKeys.TLN))
         {
             Engine.Preferences.SetString(PrefKeys.TLN, FirstLevel);
@@ -21,12 +48,81 @@ public sealed class LevelSelect : Component
         {
             Engine.Preferences.SetInt(PrefKeys.lvl, 1);
         }
+        for (int k = 1; k <= Engine.Preferences.GetInt(PrefKeys.lvl); k++)
+        {
+            SceneObject? button = Engine.Scenes.Find(k.ToString(CultureInfo.InvariantCulture));
+            if (button?.Get<HudButton>() is { } open)
+            {
+                open.interactable = true;
+            }
+            else
+            {
+                // The scene holds buttons up to the last level; an unlock beyond them has nothing to open.
+                break;
+            }
+        }
+        AllSettings = Engine.Scenes.FindComponent<OptionsMenu>();
+        Engine.Clock.TimeScale = 1f;
     }
 
-    /// <summary>Button: fly the level of that scene name.</summary>
-    public void Open(string scene)
+    /// <summary>Button: shows the settings menu when hidden, hides it when shown.</summary>
+    public void Settings()
     {
-        Engine.Preferences.SetString(PrefKeys.TLN, scene);
-        Engine.Scenes.Load(scene);
+        if (AllSettings is null)
+        {
+            return;
+        }
+        if (AllSettings.IsShown)
+        {
+            AllSettings.Hide();
+        }
+        else
+        {
+            AllSettings.Show();
+        }
+    }
+
+    /// <summary>Button: the hangar.</summary>
+    public void LoadSS() => Engine.Scenes.Load(Hangar);
+
+    /// <summary>Button: the leaderboard.</summary>
+    public void LoadLB() => Engine.Scenes.Load(Leaderboard);
+
+    /// <summary>Chooses the level's scene and remembers it as the level last chosen.</summary>
+    public void SetName(string n)
+    {
+        lvn = n;
+        Engine.Preferences.SetString(PrefKeys.TLN, n);
+    }
+
+    /// <summary>Chooses the name the loading screen lists the level under.</summary>
+    public void SetLoaderName(string n) => name = n;
+
+    /// <summary>Shows the description of level index <paramref name="Level"/>; an index outside the list changes nothing.</summary>
+    public void SetActiveLevel(int Level)
+    {
+        if (Level < 0 || Level >= Description.Length)
+        {
+            Engine.Log.Warning($"LevelSelect: no description for level index {Level}; the choice stays at {lvl}");
+            return;
+        }
+        if (desc is not null)
+        {
+            desc.text = Description[Level];
+        }
+        lvl = Level;
+    }
+
+    /// <summary>Button: flies the chosen level, behind the loading screen.</summary>
+    public void _load()
+    {
+        Adverts.Of(Engine).HideBanner(destroy: true);
+        if (loader is null)
+        {
+            Engine.Log.Error($"LevelSelect on \"{Object.Path}\" has no loading screen; no level starts");
+            return;
+        }
+        Engine.Log.Info(loader.SceneAt(lvl) ?? $"(the loading screen lists no scene at {lvl})");
+        loader.Load(lvn, name);
     }
 }

@@ -47,7 +47,8 @@ public sealed class EndlessSceneTests : IDisposable
         Run(0.1f);
 
         Assert.True(Hud.Click(_engine, "Endless"));
-        Run(0.1f);
+        // Behind the loading screen, which stays up for a moment first.
+        Run(1.2f);
 
         Assert.Equal("Endless", _engine.Scenes.Active?.Name);
         Assert.Equal("Endless", _engine.Preferences.GetString(PrefKeys.TLN));

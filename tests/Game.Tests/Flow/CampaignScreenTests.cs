@@ -1,0 +1,149 @@
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Packages.LoadingScreen;
+using Tiltstrike.Platform.Packages.OptionsMenu;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Tests.Flow;
+
+/// <summary>The shipped campaign screen: unlocked buttons, the choice, the loading screen, the ways out.</summary>
+public sealed class CampaignScreenTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions
+    {
+        AssetsFolder = ShippedAssets.Folder,
+        ComponentAssemblies = [typeof(LevelSelect).Assembly],
+    });
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void A_first_visit_stores_the_first_level_and_opens_only_its_button()
+    {
+        Open();
+
+        Assert.Equal(1, _engine.Preferences.GetInt(PrefKeys.lvl));
+        Assert.Equal("Stage1", _engine.Preferences.GetString(PrefKeys.TLN));
+        Assert.Equal([true, false, false, false, false], Buttons());
+    }
+
+    [Fact]
+    public void Unlocked_levels_open_their_buttons_and_an_unlock_past_the_last_button_is_harmless()
+    {
+        _engine.Preferences.SetInt(PrefKeys.lvl, 3);
+        Open();
+        Assert.Equal([true, true, true, false, false], Buttons());
+
+        _engine.Preferences.SetInt(PrefKeys.lvl, 9);
+        Open();
+        Assert.Equal([true, true, true, true, true], Buttons());
+        Assert.Equal(0, _engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Flying_without_a_choice_loads_the_first_level_behind_the_loading_screen()
+    {
+        Open();
+
+        Assert.True(Hud.Click(_engine, "PLAY"));
+        Run(0.3f);
+        Assert.True(_engine.Scenes.Find("Screen")!.Active);
+        Assert.Equal("@CampaignScreen", _engine.Scenes.Active!.Name);
+        Run(1f);
+
+        Assert.Equal("Stage1", _engine.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void A_level_the_loading_screen_does_not_list_loads_plainly_with_a_log_line()
+    {
+        Open();
+        LevelSelect select = _engine.Scenes.FindComponent<LevelSelect>()!;
+
+        select.SetName("Stage1");
+        select.SetLoaderName("Somewhere");
+        select._load();
+        Run(0.1f);
+
+        Assert.True(_engine.Log.Contains(LoadingScreen.NotListed + "Somewhere"));
+        Assert.Equal("Stage1", _engine.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void Choosing_a_level_remembers_it_and_shows_its_description_and_a_bad_index_changes_nothing()
+    {
+        _engine.Preferences.SetInt(PrefKeys.lvl, 2);
+        Open();
+        LevelSelect select = _engine.Scenes.FindComponent<LevelSelect>()!;
+
+        Assert.True(Hud.Click(_engine, "2"));
+        Assert.Equal("Stage2", _engine.Preferences.GetString(PrefKeys.TLN));
+        Assert.Equal(1, select.lvl);
+        string shown = select.desc!.text;
+        Assert.Equal(select.Description[1], shown);
+
+        select.SetActiveLevel(99);
+        Assert.Equal(1, select.lvl);
+        Assert.Equal(shown, select.desc.text);
+    }
+
+    [Fact]
+    public void The_hangar_and_leaderboard_are_asked_for_by_name()
+    {
+        Open();
+        LevelSelect select = _engine.Scenes.FindComponent<LevelSelect>()!;
+
+        select.LoadSS();
+        Run(0.1f);
+        select.LoadLB();
+        Run(0.1f);
+
+        // Those screens are not in the game yet; the request for each by its name is what this screen owns.
+        Assert.True(_engine.Log.Contains("no scene named \"@InventoryScreen\""));
+        Assert.True(_engine.Log.Contains("no scene named \"nLeaderBoard\""));
+    }
+
+    [Fact]
+    public void The_settings_button_toggles_the_menu_and_the_menu_switches_sound()
+    {
+        Open();
+        OptionsMenu menu = _engine.Scenes.FindComponent<OptionsMenu>()!;
+
+        Assert.True(Hud.Click(_engine, "SettingsButton"));
+        Assert.True(menu.IsShown);
+        Run(0.1f);
+        Assert.True(Hud.Click(_engine, "Sound"));
+        Assert.Equal(1, _engine.Preferences.GetInt(OptionsMenu.SoundKey));
+
+        Assert.True(Hud.Click(_engine, "SettingsButton"));
+        Assert.False(menu.IsShown);
+    }
+
+    [Fact]
+    public void Opening_the_screen_unfreezes_time()
+    {
+        _engine.Clock.TimeScale = 0f;
+
+        Open();
+
+        Assert.Equal(1f, _engine.Clock.TimeScale);
+    }
+
+    private void Open()
+    {
+        _engine.Scenes.Load("@CampaignScreen");
+        Run(0.1f);
+    }
+
+    private bool[] Buttons() =>
+        [.. Enumerable.Range(1, 5).Select(n => _engine.Scenes.Find(n.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Get<HudButton>()!.interactable)];
+
+    private void Run(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
+        {
+            _engine.RunFrame(1f / 60f);
+        }
+    }
+}
