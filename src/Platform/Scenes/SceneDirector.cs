@@ -65,6 +65,13 @@ public sealed partial class SceneDirector
         return true;
     }
 
+    /// <summary>True when the game has a scene file of that name.</summary>
+    public bool HasScene(string name)
+    {
+        string? problem = null;
+        return FileForName(name, ref problem) is not null;
+    }
+
     /// <summary>Loads the scene of that name at the end of this frame.</summary>
     public void Load(string name) => _pending = new PendingLoad(name, null, null);
 

@@ -1,0 +1,71 @@
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Game.Flow;
+
+/// <summary>
+/// The connectivity guard: lives from the title scene to the end of the application, freezes the game behind
+/// its offline panel whenever the connection is lost, and gives the back key its meaning on the title
+/// (quit) and the campaign screen (back to the title).
+/// </summary>
+public sealed class Netest : Component
+{
+    /// <summary>The offline panel, a child of the guard's object; hidden while online.</summary>
+    public SceneObject? _child;
+
+    protected override void OnCreated()
+    {
+        // The title scene brings a guard each time it loads; the first one keeps watching and later ones go.
+        if (Engine.GetService<Netest>() is { } existing && existing != this && !existing.Object.IsRemoved)
+        {
+            Object.Remove();
+            return;
+        }
+        Engine.SetService(this);
+        Object.KeepAcrossLoads();
+        if (_child is not null)
+        {
+            _child.Active = false;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Engine.IsOnline || _child is null || _child.Active)
+        {
+            return;
+        }
+        Engine.Clock.TimeScale = 0f;
+        _child.Active = true;
+    }
+
+    /// <summary>Button: the retry of the offline panel; releases the game only once the connection is back.</summary>
+    public void Refresh()
+    {
+        if (!Engine.IsOnline)
+        {
+            return;
+        }
+        Engine.Clock.TimeScale = 1f;
+        if (_child is not null)
+        {
+            _child.Active = false;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Engine.Input.BackPressed)
+        {
+            return;
+        }
+        switch (Engine.Scenes.Active?.BuildIndex)
+        {
+            case 1:
+                Engine.Scenes.Load(0);
+                break;
+            case 0:
+                Engine.Quit();
+                break;
+        }
+    }
+}

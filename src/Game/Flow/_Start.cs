@@ -1,0 +1,44 @@
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Game.Flow;
+
+/// <summary>
+/// The title scene's start: a tap (a click on the desktop) that ends while online starts the game — the
+/// tutorial on the very first launch, with game sound switched on, and the campaign screen afterwards.
+/// </summary>
+public sealed class _Start : Component
+{
+    public const string Tutorial = "tutorial";
+
+    protected override void OnFrame()
+    {
+        if (!Engine.IsOnline || Engine.Input.TouchCount == 0 || Engine.Scenes.Active?.BuildIndex != 0)
+        {
+            return;
+        }
+        if (Engine.Input.Touches[0].Phase != TouchPhase.Ended)
+        {
+            return;
+        }
+        if (Engine.Preferences.HasKey(PrefKeys.FT))
+        {
+            Engine.Scenes.Load(1);
+            return;
+        }
+        Engine.Preferences.SetInt(PrefKeys.PauseAudio, 1);
+        // A build without the tutorial must not strand a new player on the title: the campaign opens instead.
+        if (Engine.Scenes.HasScene(Tutorial))
+        {
+            Engine.Scenes.Load(Tutorial);
+        }
+        else
+        {
+            Engine.Log.Warning($"No \"{Tutorial}\" scene in this build; the first launch opens the campaign screen");
+            Engine.Scenes.Load(1);
+        }
+    }
+
+    /// <summary>Loads the title scene, build index 0.</summary>
+    public void LoadStartup() => Engine.Scenes.Load(0);
+}
