@@ -26,6 +26,9 @@ public sealed class Material
     /// <summary>Binds the material to a shader the app knows; null clears the binding.</summary>
     public void Bind(Shader? bound) => BoundShader = bound;
 
+    /// <summary>A material of its own with the same look and binding, so changes reach no one else.</summary>
+    public Material Copy() => (Material)MemberwiseClone();
+
     /// <summary>The shader that draws this material: the bound one, else the one named, else the lit one.</summary>
     public Shader Resolve(ShaderLibrary library) => BoundShader ?? library.FindOrLit(shader);
 }
