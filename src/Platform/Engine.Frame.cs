@@ -134,8 +134,12 @@ public sealed partial class Engine
         }
     }
 
-    private static void MarkRemovedRecursive(SceneObject obj)
+    private void MarkRemovedRecursive(SceneObject obj)
     {
+        if (obj.IsLive)
+        {
+            Scenes.Index.Remove(obj);
+        }
         obj.MarkRemoved();
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)

@@ -1,69 +1,19 @@
 namespace Tiltstrike.Platform.Scenes;
 
-/// <summary>Lookups of live objects and components; they walk the loaded scenes and allocate nothing.</summary>
+/// <summary>Lookups of live objects (through the name and tag index) and of components (by walking the loaded scenes); none allocates.</summary>
 public sealed partial class SceneDirector
 {
     /// <summary>The first active object of that name in the loaded scenes, or null.</summary>
-    public SceneObject? Find(string name)
-    {
-        for (int s = -1; s < _loaded.Count; s++)
-        {
-            List<SceneObject> roots = s < 0 ? _keepAlive.Roots : _loaded[s].Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                if (FindByName(roots[i], name) is { } found)
-                {
-                    return found;
-                }
-            }
-        }
-        return null;
-    }
+    public SceneObject? Find(string name) => Index.FirstActiveNamed(name);
 
     /// <summary>The first active object with that tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        for (int s = -1; s < _loaded.Count; s++)
-        {
-            List<SceneObject> roots = s < 0 ? _keepAlive.Roots : _loaded[s].Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                if (FindByTag(roots[i], tag) is { } found)
-                {
-                    return found;
-                }
-            }
-        }
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => Index.FirstActiveTagged(tag);
 
     /// <summary>Adds every active object with that tag to <paramref name="into"/>.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> into)
-    {
-        for (int s = -1; s < _loaded.Count; s++)
-        {
-            List<SceneObject> roots = s < 0 ? _keepAlive.Roots : _loaded[s].Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                CollectByTag(roots[i], tag, into);
-            }
-        }
-    }
+    public void FindAllWithTag(string tag, List<SceneObject> into) => Index.AllActiveTagged(tag, into);
 
     /// <summary>How many active objects carry that tag.</summary>
-    public int CountWithTag(string tag)
-    {
-        int count = 0;
-        for (int s = -1; s < _loaded.Count; s++)
-        {
-            List<SceneObject> roots = s < 0 ? _keepAlive.Roots : _loaded[s].Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                count += CountByTag(roots[i], tag);
-            }
-        }
-        return count;
-    }
+    public int CountWithTag(string tag) => Index.CountActiveTagged(tag);
 
     /// <summary>The first component of that type on an active object, or null.</summary>
     public T? FindComponent<T>() where T : class
@@ -111,77 +61,7 @@ public sealed partial class SceneDirector
         }
     }
 
-    private static SceneObject? FindByName(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-        IReadOnlyList<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (FindByName(children[i].Object, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
 
-    private static SceneObject? FindByTag(SceneObject obj, string tag)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-        if (obj.Tag == tag)
-        {
-            return obj;
-        }
-        IReadOnlyList<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (FindByTag(children[i].Object, tag) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
 
-    private static void CollectByTag(SceneObject obj, string tag, List<SceneObject> into)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-        if (obj.Tag == tag)
-        {
-            into.Add(obj);
-        }
-        IReadOnlyList<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            CollectByTag(children[i].Object, tag, into);
-        }
-    }
 
-    private static int CountByTag(SceneObject obj, string tag)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return 0;
-        }
-        int count = obj.Tag == tag ? 1 : 0;
-        IReadOnlyList<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            count += CountByTag(children[i].Object, tag);
-        }
-        return count;
-    }
 }

@@ -46,6 +46,8 @@ public sealed partial class SceneDirector
 
     public bool IsLoadPending => _pending is not null;
 
+    internal ObjectIndex Index { get; } = new();
+
     /// <summary>Objects spawned from templates since start, for reports and allocation checks.</summary>
     public long SpawnCount { get; private set; }
 
@@ -239,15 +241,16 @@ public sealed partial class SceneDirector
         Active = scene;
     }
 
-    private static void MakeLive(SceneObject obj)
+    private void MakeLive(SceneObject obj)
     {
         SetLiveRecursive(obj);
         obj.RefreshActivity();
     }
 
-    private static void SetLiveRecursive(SceneObject obj)
+    private void SetLiveRecursive(SceneObject obj)
     {
         obj.IsLive = true;
+        Index.Add(obj);
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -13,23 +13,44 @@ public sealed class SceneObject
     private bool _activeInHierarchy;
     private bool _everActive;
     private string _tag = DefaultTag;
+    private string _name;
 
     internal SceneObject(Engine engine, string name, Scene scene)
     {
         Engine = engine;
-        Name = name;
+        _name = name;
         Scene = scene;
         Transform = new Transform(this);
     }
 
     public Engine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            string old = _name;
+            _name = value ?? "";
+            if (IsLive && old != _name)
+            {
+                Engine.Scenes.Index.Renamed(this, old);
+            }
+        }
+    }
 
     public string Tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? DefaultTag : value;
+        set
+        {
+            string old = _tag;
+            _tag = string.IsNullOrEmpty(value) ? DefaultTag : value;
+            if (IsLive && old != _tag)
+            {
+                Engine.Scenes.Index.Retagged(this, old);
+            }
+        }
     }
 
     /// <summary>Physics layer, 0 to 31.</summary>

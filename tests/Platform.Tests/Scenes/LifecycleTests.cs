@@ -60,6 +60,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Lookups_follow_renames_retags_and_removals()
+    {
+        using var world = TestWorld.Create();
+        SceneObject obj = world.Make("Segment 0");
+        obj.Name = "Ring 0";
+        obj.Tag = "Enemy";
+        Assert.Null(world.Engine.Scenes.Find("Segment 0"));
+        Assert.Same(obj, world.Engine.Scenes.Find("Ring 0"));
+        Assert.Equal(1, world.Engine.Scenes.CountWithTag("Enemy"));
+
+        obj.Tag = "Player";
+        Assert.Equal(0, world.Engine.Scenes.CountWithTag("Enemy"));
+        Assert.Same(obj, world.Engine.Scenes.FindWithTag("Player"));
+
+        obj.Remove();
+        world.Step();
+        Assert.Null(world.Engine.Scenes.Find("Ring 0"));
+        Assert.Null(world.Engine.Scenes.FindWithTag("Player"));
+    }
+
+    [Fact]
     public void Component_lookups_search_the_object_its_children_and_its_parents()
     {
         using var world = TestWorld.Create();
