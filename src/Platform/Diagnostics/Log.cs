@@ -18,7 +18,7 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public sealed class Log : IDisposable
 {
     /// <summary>Lines kept in memory; older ones are dropped, the counts keep going.</summary>
-    public const int KeptLines = 20_000;
+    public const int KeptLines = 4_000;
 
     private readonly List<LogLine> _lines = [];
     private readonly bool _echo;
