@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Game.Enemies;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Physics;
@@ -9,7 +10,7 @@ namespace Tiltstrike.Game.Flight;
 /// <summary>
 /// The built-in pilot for demos, headless checks and the title's attract mode. It flies the player's ship
 /// only through the input model, as a player would: tilt to turn, fire buttons, boost and brake. It turns
-/// toward the nearest target (ahead of a moving one, where its bolts will meet it), fires in bursts when aligned, and once the doorway opens flies through it into
+/// toward the nearest target (ahead of a moving one, where its bolts will meet it), fires in bursts when aligned, flies the practice course's gates when there is nothing to shoot, and once the doorway opens flies through it into
 /// the finish zone and holds there.
 /// </summary>
 public sealed class Autopilot : Component
@@ -43,7 +44,12 @@ public sealed class Autopilot : Component
     /// <summary>Seconds of flying straight out, to open room for the next pass.</summary>
     public float extendSeconds = 2.5f;
 
+    /// <summary>Distance from a course gate's centre at which the pilot counts it flown through, units.</summary>
+    public float gateReach = 30f;
+
     private readonly List<SceneObject> _enemies = [];
+    private readonly List<SceneObject> _gates = [];
+    private readonly HashSet<SceneObject> _passedGates = [];
     private readonly List<WeaponScript> _guns = [];
     private Vector3 _targetVelocity;
     private float _extending;
@@ -146,6 +152,11 @@ public sealed class Autopilot : Component
         Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _enemies);
         foreach (SceneObject enemy in _enemies)
         {
+            // Only something that can be hit is worth flying at; a tagged stand-in without a collider is not.
+            if (enemy.Get<Collider>() is null)
+            {
+                continue;
+            }
             float d = Vector3.DistanceSquared(enemy.Transform.Position, from);
             if (d < best)
             {
@@ -154,7 +165,29 @@ public sealed class Autopilot : Component
             }
         }
         isTarget = nearest is not null;
-        return nearest is null ? null : LeadPoint(controller, nearest, from);
+        return nearest is null ? NextGate(from) : LeadPoint(controller, nearest, from);
+    }
+
+    /// <summary>With nothing to shoot, the practice course: its step gates in scene order, then the lap gate.</summary>
+    private Vector3? NextGate(Vector3 from)
+    {
+        _gates.Clear();
+        Engine.Scenes.FindAllWithTag(Tutorial.StepTag, _gates);
+        Engine.Scenes.FindAllWithTag(Tutorial.LapTag, _gates);
+        foreach (SceneObject gate in _gates)
+        {
+            if (_passedGates.Contains(gate))
+            {
+                continue;
+            }
+            Vector3 centre = gate.Transform.Position;
+            if (Vector3.Distance(centre, from) > gateReach)
+            {
+                return centre;
+            }
+            _passedGates.Add(gate);
+        }
+        return null;
     }
 
     /// <summary>Where a moving target will be when a bolt fired now gets there, so that crossing fighters can be hit.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tiltstrike.Game.Enemies;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Packages.Analytics;
@@ -26,16 +27,10 @@ public sealed partial class ShipController
         float dt = Engine.Clock.DeltaTime;
         ColourReticles();
         bool died = false;
-        if (Engine.Scenes.Find(FlightNames.TimeText)?.Get<HudText>() is { } clock)
+        // A practice run has no clock: it neither shows nor runs out.
+        if (Get<Tutorial>() is null)
         {
-            ShowSeconds(clock);
-        }
-        _time -= dt;
-        if (_time <= 0f)
-        {
-            Enabled = false;
-            Death();
-            died = true;
+            died = RunClock(dt);
         }
         if (dodgeCool > 0f && dodgeTimer <= 0f)
         {
@@ -51,6 +46,23 @@ public sealed partial class ShipController
         {
             bar.fillFraction = armourMax > 0 ? (float)armour / armourMax : 0f;
         }
+    }
+
+    /// <summary>Shows the seconds left and counts them down; true when time ran out and the ship died.</summary>
+    private bool RunClock(float dt)
+    {
+        if (Engine.Scenes.Find(FlightNames.TimeText)?.Get<HudText>() is { } clock)
+        {
+            ShowSeconds(clock);
+        }
+        _time -= dt;
+        if (_time > 0f)
+        {
+            return false;
+        }
+        Enabled = false;
+        Death();
+        return true;
     }
 
     private void ShowSeconds(HudText clock)
