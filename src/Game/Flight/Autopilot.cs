@@ -55,6 +55,7 @@ public sealed class Autopilot : Component
     private float _extending;
     private float _burstClock;
     private bool _wasFiring;
+    private bool _linedUp;
 
     protected override void OnFrame()
     {
@@ -141,10 +142,12 @@ public sealed class Autopilot : Component
             {
                 return door;
             }
-            // Line up on the doorway first, then fly on through it into the zone.
+            // Line up on the doorway first, then fly on through it into the zone. Once the line-up point is reached
+            // the pilot keeps on for the zone; otherwise a slow ship can circle that point for ever.
             Vector3 toZone = zone.Transform.Position - door;
-            bool beyondDoor = Vector3.Dot(from - door, toZone) > 0f;
-            return beyondDoor ? zone.Transform.Position : door - Vector3.Normalize(toZone) * 60f;
+            Vector3 lineUp = door - Vector3.Normalize(toZone) * 60f;
+            _linedUp |= Vector3.Distance(from, lineUp) < gateReach || Vector3.Dot(from - door, toZone) > 0f;
+            return _linedUp ? zone.Transform.Position : lineUp;
         }
         SceneObject? nearest = null;
         float best = float.PositiveInfinity;
