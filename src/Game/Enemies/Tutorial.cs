@@ -1,6 +1,5 @@
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
@@ -45,7 +44,6 @@ public sealed class Tutorial : Component
     public List<string> prompts = [];
 
     private readonly List<SceneObject> _found = [];
-    private readonly List<AudioSource> _speakers = [];
 
     /// <summary>Set-up: first run marked over, counter and targets hidden, the canvas made the one target, first prompt soon.</summary>
     protected override void OnStart()
@@ -121,15 +119,7 @@ public sealed class Tutorial : Component
                 target.Active = true;
             }
         }
-        int sound = SoundSwitch.Read(Engine);
-        SoundSwitch.Apply(Engine, sound);
-        // Plain audio sources are not switch-aware, so the lap reaches them here.
-        _speakers.Clear();
-        Engine.Scenes.FindAllComponents(_speakers);
-        foreach (AudioSource speaker in _speakers)
-        {
-            speaker.Enabled = sound == 1;
-        }
+        SoundSwitch.Apply(Engine, SoundSwitch.Read(Engine));
     }
 
     private void ShowPrompt()

@@ -169,6 +169,10 @@ public sealed class TutorialTests : IDisposable
         {
             _rig.Engine.Preferences.SetInt(SoundSwitch.Key, value);
         }
+        else
+        {
+            _rig.Engine.Preferences.DeleteKey(SoundSwitch.Key);
+        }
         _rig.Start();
         _rig.RunSeconds(2.1f);
         List<AudioSource> sources = _rig.Arena.All<AudioSource>();

@@ -25,6 +25,8 @@ public sealed class FlightRig : IDisposable
     public FlightRig(int enemies = 3)
     {
         Engine.Input.Acceleration = Neutral;
+        // A player with game sound on: the ship's haptics apply the sound switch to every audio source at start.
+        Engine.Preferences.SetInt(Tiltstrike.Platform.Packages.Haptics.SoundSwitch.Key, 1);
         SceneObject hud = Arena.Make("HUD");
         hud.Attach<HudCanvas>();
         Arena.Make(FlightNames.TimeText, parent: hud).Attach<HudText>();

@@ -1,3 +1,4 @@
+using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Scenes;
 
@@ -11,10 +12,6 @@ public sealed class SoundSwitchTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    public sealed class Speaker : Component, ISoundSource
-    {
-    }
-
     [Theory]
     [InlineData(null, false)]
     [InlineData(0, false)]
@@ -26,10 +23,10 @@ public sealed class SoundSwitchTests : IDisposable
         {
             _engine.Preferences.SetInt(SoundSwitch.Key, value);
         }
-        Speaker engineHum = _engine.Scenes.CreateObject("Hum").Attach<Speaker>();
+        AudioSource engineHum = _engine.Scenes.CreateObject("Hum").Attach<AudioSource>();
         engineHum.Enabled = !soundsOn;
         SceneObject parked = _engine.Scenes.CreateObject("Parked");
-        Speaker parkedSpeaker = _engine.Scenes.CreateObject("Radio", parked.Transform).Attach<Speaker>();
+        AudioSource parkedSpeaker = _engine.Scenes.CreateObject("Radio", parked.Transform).Attach<AudioSource>();
         parked.Active = false;
 
         _engine.Scenes.CreateObject("StarFighter").Attach<HapticFeedback>();
