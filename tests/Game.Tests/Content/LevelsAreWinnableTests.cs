@@ -1,0 +1,33 @@
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Hosting;
+
+namespace Tiltstrike.Game.Tests.Content;
+
+/// <summary>Every shipped campaign level can be won: the built-in pilot clears it and reaches the success panel.</summary>
+public class LevelsAreWinnableTests
+{
+    [Theory]
+    [InlineData("Stage1", 1)]
+    [InlineData("Stage2", 2)]
+    public void The_autopilot_wins_the_level_and_the_next_one_opens(string level, int number)
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            AssetsFolder = ShippedAssets.Folder,
+            ComponentAssemblies = [typeof(GameSession).Assembly],
+        });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = level, Seconds = 300 });
+        GameSession.Prepare(session);
+        session.Begin();
+        LevelOutcome outcome = LevelOutcome.Of(engine);
+
+        while (outcome.Value == LevelOutcome.Running && session.Step(1f / 60f))
+        {
+        }
+
+        Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
+        Assert.Equal(number + 1, engine.Preferences.GetInt(PrefKeys.lvl));
+    }
+}
