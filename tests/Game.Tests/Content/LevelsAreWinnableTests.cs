@@ -11,6 +11,8 @@ public class LevelsAreWinnableTests
     [Theory]
     [InlineData("Stage1", 1)]
     [InlineData("Stage2", 2)]
+    [InlineData("Stage3", 3)]
+    [InlineData("Stage4", 4)]
     public void The_autopilot_wins_the_level_and_the_next_one_opens(string level, int number)
     {
         using var engine = new Engine(new EngineOptions
@@ -29,5 +31,26 @@ public class LevelsAreWinnableTests
 
         Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
         Assert.Equal(number + 1, engine.Preferences.GetInt(PrefKeys.lvl));
+    }
+
+    [Fact]
+    public void Winning_the_last_level_rolls_the_credits()
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            AssetsFolder = ShippedAssets.Folder,
+            ComponentAssemblies = [typeof(GameSession).Assembly],
+        });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Stage5", Seconds = 300 });
+        GameSession.Prepare(session);
+        session.Begin();
+        LevelOutcome outcome = LevelOutcome.Of(engine);
+
+        while (outcome.Value == LevelOutcome.Running && session.Step(1f / 60f))
+        {
+        }
+
+        Assert.Equal(LevelOutcome.Credits, outcome.Value);
+        Assert.Equal("Credits", engine.Scenes.Active!.Name);
     }
 }
