@@ -32,8 +32,6 @@ public sealed class Log : IDisposable
 
     public int ErrorCount { get; private set; }
 
-    public int WarningCount { get; private set; }
-
     public event Action<LogLine>? Written;
 
     /// <summary>Also writes every line to <paramref name="path"/>, replacing an older log there.</summary>
@@ -69,10 +67,6 @@ public sealed class Log : IDisposable
         if (level == LogLevel.Error)
         {
             ErrorCount++;
-        }
-        else if (level == LogLevel.Warning)
-        {
-            WarningCount++;
         }
         if (_lines.Count >= KeptLines)
         {

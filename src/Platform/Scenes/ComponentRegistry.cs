@@ -14,7 +14,6 @@ internal sealed class ComponentRegistry
     private readonly List<Component> _frame = [];
     private readonly List<Component> _physicsStep = [];
     private readonly List<Component> _lateFrame = [];
-    private readonly List<Component> _detachQueue = [];
     private bool _needsCompaction;
 
     public ComponentRegistry(Log log) => _log = log;
@@ -119,15 +118,7 @@ internal sealed class ComponentRegistry
 
     public void RunLateFrame() => Walk(_lateFrame, "late frame", static c => c.OnLateFrame());
 
-    public void QueueDetach(Component component)
-    {
-        if (!_detachQueue.Contains(component))
-        {
-            _detachQueue.Add(component);
-        }
-    }
-
-    /// <summary>Final hooks of a component whose object is being removed, or which is detached on its own.</summary>
+    /// <summary>Final hooks of a component whose object is being removed.</summary>
     public void Retire(Component component)
     {
         if (component.State is ComponentState.Removed)
@@ -149,18 +140,9 @@ internal sealed class ComponentRegistry
         _needsCompaction = true;
     }
 
-    /// <summary>End of frame: detaches queued components and drops removed ones from the lists.</summary>
+    /// <summary>End of frame: drops removed components from the lists.</summary>
     public void EndFrame()
     {
-        if (_detachQueue.Count > 0)
-        {
-            foreach (Component component in _detachQueue)
-            {
-                Retire(component);
-                component.Object.RemoveComponentNow(component);
-            }
-            _detachQueue.Clear();
-        }
         if (!_needsCompaction)
         {
             return;

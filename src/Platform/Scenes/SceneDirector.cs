@@ -127,8 +127,6 @@ public sealed partial class SceneDirector
         return obj;
     }
 
-    public SceneObject Spawn(Template template) => Spawn(template, template.Root.Position ?? default, template.Root.Rotation is { } r ? Maths.Spatial.FromEuler(r) : Quaternion.Identity);
-
     public SceneObject Spawn(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Spawn(Templates.Get(templateName), position, rotation, parent);
 

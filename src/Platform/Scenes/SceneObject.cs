@@ -111,11 +111,6 @@ public sealed class SceneObject
         return component;
     }
 
-    /// <summary>Removes one component at the end of the frame.</summary>
-    public void Detach(Component component) => Engine.Components.QueueDetach(component);
-
-    internal void RemoveComponentNow(Component component) => _components.Remove(component);
-
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? Get<T>() where T : class
     {

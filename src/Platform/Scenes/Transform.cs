@@ -173,19 +173,6 @@ public sealed class Transform
         Position = point + Vector3.Transform(position - point, turn);
     }
 
-    /// <summary>Turns so the forward axis points at <paramref name="target"/>, up as close to <paramref name="up"/> as possible.</summary>
-    public void LookAt(Vector3 target, Vector3 up) => Rotation = Spatial.Look(target - Position, up);
-
-    public void LookAt(Vector3 target) => LookAt(target, Spatial.Up);
-
-    public void Translate(Vector3 offset, Space space = Space.Self) =>
-        Position += space == Space.Self ? Vector3.Transform(offset, Rotation) : offset;
-
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
-
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        SafeDivide(Vector3.Transform(world - Position, Quaternion.Conjugate(Rotation)), LossyScale);
-
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(Rotation));

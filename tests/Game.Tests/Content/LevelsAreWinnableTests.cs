@@ -15,19 +15,7 @@ public class LevelsAreWinnableTests
     [InlineData("Stage4", 4)]
     public void The_autopilot_wins_the_level_and_the_next_one_opens(string level, int number)
     {
-        using var engine = new Engine(new EngineOptions
-        {
-            AssetsFolder = ShippedAssets.Folder,
-            ComponentAssemblies = [typeof(GameSession).Assembly],
-        });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = level, Seconds = 300 });
-        GameSession.Prepare(session);
-        session.Begin();
-        LevelOutcome outcome = LevelOutcome.Of(engine);
-
-        while (outcome.Value == LevelOutcome.Running && session.Step(1f / 60f))
-        {
-        }
+        using Engine engine = Fly(level, out LevelOutcome outcome);
 
         Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
         Assert.Equal(number + 1, engine.Preferences.GetInt(PrefKeys.lvl));
@@ -36,21 +24,27 @@ public class LevelsAreWinnableTests
     [Fact]
     public void Winning_the_last_level_rolls_the_credits()
     {
-        using var engine = new Engine(new EngineOptions
+        using Engine engine = Fly("Stage5", out LevelOutcome outcome);
+
+        Assert.Equal(LevelOutcome.Credits, outcome.Value);
+        Assert.Equal("Credits", engine.Scenes.Active!.Name);
+    }
+
+    /// <summary>Lets the pilot fly the level for up to five minutes, until the run has an outcome.</summary>
+    private static Engine Fly(string level, out LevelOutcome outcome)
+    {
+        var engine = new Engine(new EngineOptions
         {
             AssetsFolder = ShippedAssets.Folder,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Stage5", Seconds = 300 });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = level, Seconds = 300 });
         GameSession.Prepare(session);
         session.Begin();
-        LevelOutcome outcome = LevelOutcome.Of(engine);
-
+        outcome = LevelOutcome.Of(engine);
         while (outcome.Value == LevelOutcome.Running && session.Step(1f / 60f))
         {
         }
-
-        Assert.Equal(LevelOutcome.Credits, outcome.Value);
-        Assert.Equal("Credits", engine.Scenes.Active!.Name);
+        return engine;
     }
 }
