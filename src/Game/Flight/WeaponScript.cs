@@ -47,6 +47,8 @@ public sealed class WeaponScript : Component
     /// <summary>True: fires on "Fire2"; false: primary, fires on "Fire3".</summary>
     public bool secondary;
 
+    private readonly List<Collider> _colliders = [];
+
     internal float cooldown;
     internal AudioSource? au;
 
@@ -115,10 +117,17 @@ public sealed class WeaponScript : Component
     }
 
     /// <summary>The ship's hull: the first solid collider on the ship or below it, which its own shots must not hit.</summary>
-    private static Collider? FindHull(SceneObject ship)
+    private Collider? FindHull(SceneObject ship)
     {
-        var colliders = new List<Collider>();
-        ship.FindAllInChildren(colliders);
-        return colliders.Find(c => !c.isTrigger);
+        _colliders.Clear();
+        ship.FindAllInChildren(_colliders);
+        foreach (Collider collider in _colliders)
+        {
+            if (!collider.isTrigger)
+            {
+                return collider;
+            }
+        }
+        return null;
     }
 }
