@@ -74,12 +74,14 @@ public sealed partial class Engine
             }
             Clock.Steps++;
             steps++;
+            Poses.Capture(Clock.Steps);
         }
         if (Clock.Accumulator >= Clock.FixedStep)
         {
             // Too far behind: drop the backlog rather than spiral.
             Clock.Accumulator = 0;
         }
+        Poses.SetAlpha(Clock.Accumulator, Clock.FixedStep);
     }
 
     private void EndFrame()

@@ -4,6 +4,7 @@ using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Messaging;
 using Tiltstrike.Platform.Net;
 using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Storage;
 using Tiltstrike.Platform.Timing;
@@ -46,6 +47,7 @@ public sealed partial class Engine : IDisposable
         Components = new ComponentRegistry(Log);
         Physics = new PhysicsWorld(Log);
         Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
+        Poses = PoseSnapshot.Of(this);
     }
 
     /// <summary>The engine running the current frame on this thread, for the few types that must be reached without an object.</summary>
@@ -64,6 +66,9 @@ public sealed partial class Engine : IDisposable
     public SceneDirector Scenes { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Poses of drawn things at the last two physics steps, which drawing interpolates between.</summary>
+    public PoseSnapshot Poses { get; }
 
     public Reachability Network { get; }
 

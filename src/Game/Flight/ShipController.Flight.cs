@@ -67,7 +67,19 @@ public sealed partial class ShipController
         input.PointerLocked = lockCursor;
     }
 
-    private void PlaceReticles(Transform ship)
+    private void PlaceReticles(Transform ship) => PlaceReticles(ship.Position, ship.Forward, drawn: false);
+
+    /// <summary>
+    /// After the frame's steps the reticles move again onto the ship and camera as drawn (between their last
+    /// two step poses), so they glide with the picture instead of hopping at the physics rate.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(Transform);
+        PlaceReticles(position, Vector3.Transform(Spatial.Forward, rotation), drawn: true);
+    }
+
+    private void PlaceReticles(Vector3 position, Vector3 forward, bool drawn)
     {
         Camera? main = Camera.FindMain(Engine);
         if (main is null)
@@ -76,17 +88,17 @@ public sealed partial class ShipController
         }
         if (reticleFar is not null)
         {
-            reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, ship.Position + ship.Forward * FarReticleDistance));
+            reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, position + forward * FarReticleDistance, drawn));
         }
         if (reticleClose is not null)
         {
-            reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, ship.Position + ship.Forward * CloseReticleDistance));
+            reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, position + forward * CloseReticleDistance, drawn));
         }
     }
 
-    private static Vector2 Project(Camera camera, Vector3 world)
+    private static Vector2 Project(Camera camera, Vector3 world, bool drawn)
     {
-        Vector3 screen = camera.WorldToScreen(world);
+        Vector3 screen = drawn ? camera.DrawnWorldToScreen(world) : camera.WorldToScreen(world);
         return new Vector2(screen.X, screen.Y);
     }
 

@@ -116,6 +116,7 @@ public sealed partial class ShipController : Component
         a0 = new Vector3(0f, reading.Y, -0.75f);
         cam ??= Camera.FindMain(Engine);
         rb = Get<RigidBody>();
+        Engine.Poses.Follow(Transform);
         lockCursor = true;
         string chosen = Engine.Preferences.GetString(PrefKeys.TLN);
         if (chosen.Length > 0 && Engine.Scenes.GetLoaded(chosen) is { } level)

@@ -12,7 +12,7 @@ internal sealed partial class SceneRenderer
     private readonly List<Batch> _active = [];
 
     /// <summary>Sorts every visible mesh renderer into a batch of identical mesh, shader, texture and glow.</summary>
-    private void CollectMeshes(Scenery scenery, in FrameView view, ref RenderStats stats)
+    private void CollectMeshes(Scenery scenery, PoseSnapshot poses, in FrameView view, ref RenderStats stats)
     {
         foreach (Batch batch in _active)
         {
@@ -24,7 +24,7 @@ internal sealed partial class SceneRenderer
         {
             MeshRenderer renderer = renderers[i];
             Scenes.Transform t = renderer.Transform;
-            Vector3 position = t.Position;
+            (Vector3 position, Quaternion rotation) = poses.PoseOf(t);
             Vector3 scale = t.LossyScale;
             float radius = 0.87f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!view.MaySee(position, radius))
@@ -34,7 +34,6 @@ internal sealed partial class SceneRenderer
             Platform.Rendering.Material material = renderer.material;
             ShaderKind kind = material.Resolve(scenery.Shaders).Kind;
             MeshPart[] parts = _meshes.Get(renderer.mesh);
-            Quaternion rotation = t.Rotation;
             for (int p = 0; p < parts.Length; p++)
             {
                 var key = new BatchKey(renderer.mesh, p, kind, material.texture, material.emission, material.smooth);

@@ -11,7 +11,7 @@ internal sealed partial class SceneRenderer
     private readonly List<Matrix4x4> _sprites = [];
 
     /// <summary>Every spark and flash of every burst as camera-facing glow sprites, in one instanced draw.</summary>
-    private void DrawParticles(Scenery scenery, in FrameView view, ref RenderStats stats)
+    private void DrawParticles(Scenery scenery, PoseSnapshot poses, in FrameView view, ref RenderStats stats)
     {
         _sprites.Clear();
         IReadOnlyList<ParticleBurst> bursts = scenery.Particles.Items;
@@ -31,7 +31,7 @@ internal sealed partial class SceneRenderer
             if (flash > 0f)
             {
                 float size = burst.flashSize * (0.6f + 0.4f * flash);
-                _sprites.Add(Instance(burst.Transform.Position, view.Rotation, new Vector3(size), burst.flashColor.WithAlpha(burst.flashColor.A * flash)));
+                _sprites.Add(Instance(poses.PositionOf(burst.Transform), view.Rotation, new Vector3(size), burst.flashColor.WithAlpha(burst.flashColor.A * flash)));
             }
         }
         if (_sprites.Count == 0)

@@ -70,7 +70,8 @@ internal sealed partial class SceneRenderer : IDisposable
             Stats = default;
             return;
         }
-        var view = new FrameView(camera, width, height, engine.Clock.Time);
+        PoseSnapshot poses = engine.Poses;
+        var view = new FrameView(camera, poses, width, height, engine.Clock.Time);
         Texture2D? nebula = scenery.Starfields.Count > 0 ? _nebula.For(scenery.Starfields.Items[0]) : null;
         Raylib.BeginMode3D(_placeholder);
         // Raylib reads matrices for column vectors; System.Numerics builds them for row vectors.
@@ -83,13 +84,13 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        CollectMeshes(scenery, view, ref stats);
+        CollectMeshes(scenery, poses, view, ref stats);
         DrawBatches(opaque: true, ref stats);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();
         DrawBatches(opaque: false, ref stats);
         Rlgl.DisableBackfaceCulling();
-        DrawParticles(scenery, view, ref stats);
+        DrawParticles(scenery, poses, view, ref stats);
         DrawTrails(scenery, view, ref stats);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
@@ -151,15 +152,14 @@ internal sealed partial class SceneRenderer : IDisposable
         _nebula.Dispose();
     }
 
-    /// <summary>The camera's pose and matrices for one frame.</summary>
+    /// <summary>The camera's pose as drawn this frame (between its last two step poses) and its matrices.</summary>
     private readonly struct FrameView
     {
-        public FrameView(Camera camera, int width, int height, float time)
+        public FrameView(Camera camera, PoseSnapshot poses, int width, int height, float time)
         {
-            Position = camera.Transform.Position;
-            Rotation = camera.Transform.Rotation;
-            Forward = camera.Transform.Forward;
-            View = camera.ViewMatrix;
+            (Position, Rotation) = poses.PoseOf(camera.Transform);
+            Forward = Vector3.Transform(Vector3.UnitZ, Rotation);
+            View = Camera.ViewFrom(Position, Rotation);
             Projection = camera.ProjectionMatrix(width / (float)height);
             Far = camera.far;
             Height = height;

@@ -34,13 +34,23 @@ public sealed class Camera : Component
     public float Aspect => ScreenSize.Y > 0f ? ScreenSize.X / ScreenSize.Y : 16f / 9f;
 
     /// <summary>World to camera space: +X right, +Y up, +Z ahead.</summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
+
+    /// <summary>The view from the pose this camera is drawn at this frame (between its last two physics-step poses).</summary>
+    public Matrix4x4 DrawnViewMatrix
     {
         get
         {
-            Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            return Matrix4x4.Invert(pose, out Matrix4x4 view) ? view : Matrix4x4.Identity;
+            (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(Transform);
+            return ViewFrom(position, rotation);
         }
+    }
+
+    /// <summary>World to camera space for an eye at <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
+    public static Matrix4x4 ViewFrom(Vector3 position, Quaternion rotation)
+    {
+        Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return Matrix4x4.Invert(pose, out Matrix4x4 view) ? view : Matrix4x4.Identity;
     }
 
     /// <summary>
@@ -63,10 +73,15 @@ public sealed class Camera : Component
     /// The pixel a world point falls on (x right, y down from the top left) and, as z, its distance ahead
     /// of the camera in world units; z is negative for points behind the camera.
     /// </summary>
-    public Vector3 WorldToScreen(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world) => WorldToScreen(world, ViewMatrix);
+
+    /// <summary>Like <see cref="WorldToScreen(Vector3)"/>, through the pose the camera is drawn at this frame, so HUD marks sit on what is drawn.</summary>
+    public Vector3 DrawnWorldToScreen(Vector3 world) => WorldToScreen(world, DrawnViewMatrix);
+
+    private Vector3 WorldToScreen(Vector3 world, Matrix4x4 view)
     {
         Vector2 size = ScreenSize;
-        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix(Aspect));
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), view * ProjectionMatrix(Aspect));
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
         float x = (clip.X / w * 0.5f + 0.5f) * size.X;
         float y = (0.5f - clip.Y / w * 0.5f) * size.Y;

@@ -107,7 +107,8 @@ public sealed class ParticleBurst : Component
     /// <summary>Throws out <paramref name="sparks"/> sparks now, without a flash.</summary>
     public void Emit(int sparks)
     {
-        Vector3 origin = Transform.Position;
+        // From where the emitter is drawn, so an engine's exhaust leaves the drawn nozzle.
+        Vector3 origin = Engine.Poses.PositionOf(Transform);
         Quaternion rotation = Transform.Rotation;
         for (int i = 0; i < sparks; i++)
         {

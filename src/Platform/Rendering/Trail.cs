@@ -31,10 +31,11 @@ public sealed class Trail : Component
 
     private readonly List<TrailPoint> _points = [];
 
-    /// <summary>Kept points, oldest first; the head is the object's current position.</summary>
+    /// <summary>Kept points, oldest first; the head is the object's position as drawn this frame.</summary>
     public IReadOnlyList<TrailPoint> Points => _points;
 
-    public Vector3 Head => Transform.Position;
+    /// <summary>The object's position as drawn this frame, so the ribbon ends on the drawn object.</summary>
+    public Vector3 Head => Engine.Poses.PositionOf(Transform);
 
     public Rgba ColorAt(float age) => Rgba.Lerp(color, endColor, time > 0f ? age / time : 1f);
 
@@ -56,7 +57,7 @@ public sealed class Trail : Component
     protected internal override void OnLateFrame()
     {
         float now = Engine.Clock.Time;
-        Vector3 here = Transform.Position;
+        Vector3 here = Head;
         if (_points.Count > 0 && Vector3.DistanceSquared(_points[^1].Position, here) > maxJump * maxJump)
         {
             _points.Clear();

@@ -28,6 +28,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Object = owner;
 
+    /// <summary>World poses at the last two physics steps, kept for drawn things by <see cref="Rendering.PoseSnapshot"/>.</summary>
+    internal Rendering.StepPose StepPose;
+
     public SceneObject Object { get; }
 
     public Transform? Parent => _parent;
