@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
@@ -23,24 +24,32 @@ internal static class Launcher
             EchoLog = true,
             ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly],
         });
-        var session = new Session(engine, settings);
-        Tiltstrike.Game.GameSession.Prepare(session);
-        session.Begin();
-        if (settings.Headless)
+        LoopbackBoard? board = LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder);
+        try
         {
-            session.RunHeadless();
+            var session = new Session(engine, settings);
+            Tiltstrike.Game.GameSession.Prepare(session);
+            session.Begin();
+            if (settings.Headless)
+            {
+                session.RunHeadless();
+            }
+            else if (!RunWindowed(engine, session, settings, dataFolder))
+            {
+                return 1;
+            }
+            engine.Preferences.SaveIfDirty();
+            if (settings.Report)
+            {
+                using Stream stdout = Console.OpenStandardOutput();
+                session.WriteReport(stdout);
+            }
+            return 0;
         }
-        else if (!RunWindowed(engine, session, settings, dataFolder))
+        finally
         {
-            return 1;
+            LocalBoard.Stop(engine, board);
         }
-        engine.Preferences.SaveIfDirty();
-        if (settings.Report)
-        {
-            using Stream stdout = Console.OpenStandardOutput();
-            session.WriteReport(stdout);
-        }
-        return 0;
     }
 
     /// <summary>Runs frames of real length in a window until the run stops or the window closes; false when no window opens.</summary>

@@ -1,0 +1,54 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Tiltstrike.BoardService.Board;
+using Tiltstrike.BoardService.Storage;
+
+namespace Tiltstrike.BoardService.Hosting;
+
+/// <summary>
+/// What every way of running the service shares: its services, its endpoints, and the store made ready
+/// before the first request. Each group of endpoints maps itself from a file of its own, called from
+/// <see cref="MapEndpoints"/>.
+/// </summary>
+public static class BoardHost
+{
+    public static void AddServices(IServiceCollection services, BoardOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<IBoardStore>(_ => options.ConnectionString.Length > 0
+            ? new PostgresBoardStore(options.ConnectionString)
+            : new SqliteBoardStore(options.DatabasePath));
+        services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.AddPolicy(BoardEndpoints.PostPolicy, context => PostsByAddress(context, options.PostsPerMinute));
+        });
+    }
+
+    public static void MapEndpoints(WebApplication app)
+    {
+        app.UseRateLimiter();
+        BoardEndpoints.Map(app);
+    }
+
+    /// <summary>Makes the store ready, then starts listening.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancel)
+    {
+        await app.Services.GetRequiredService<IBoardStore>().PrepareAsync(cancel).ConfigureAwait(false);
+        await app.StartAsync(cancel).ConfigureAwait(false);
+    }
+
+    private static RateLimitPartition<string> PostsByAddress(HttpContext context, int perMinute)
+    {
+        string address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+        return perMinute == 0
+            ? RateLimitPartition.GetNoLimiter(address)
+            : RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = perMinute,
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            });
+    }
+}

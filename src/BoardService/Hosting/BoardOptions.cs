@@ -1,0 +1,63 @@
+namespace Tiltstrike.BoardService.Hosting;
+
+/// <summary>The "Board" settings section: the codes, the caps, the post limit and where the board is kept.</summary>
+public sealed class BoardOptions
+{
+    public const string Section = "Board";
+
+    /// <summary>File of the SQLite board under the user's data folder, when <see cref="Database"/> is not set.</summary>
+    public const string DefaultDatabaseFile = "board.db";
+
+    /// <summary>The path segment that posts must carry; a post with another one changes nothing.</summary>
+    public string WriteCode { get; set; } = "";
+
+    /// <summary>The path segment that reads must carry.</summary>
+    public string ReadCode { get; set; } = "";
+
+    /// <summary>Most entries one read returns, highest scores first.</summary>
+    public int TopEntries { get; set; } = 100;
+
+    /// <summary>Longest entry name accepted, in characters; longer ones are refused, never cut.</summary>
+    public int MaxNameLength { get; set; } = 128;
+
+    /// <summary>Posts one client address may make per minute; 0 for no limit.</summary>
+    public int PostsPerMinute { get; set; } = 60;
+
+    /// <summary>The SQLite board file; empty keeps it in the user's data folder.</summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>A PostgreSQL connection string; when set, the board lives there instead of in SQLite.</summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>The SQLite file this configuration uses.</summary>
+    public string DatabasePath => Database.Length > 0
+        ? Path.GetFullPath(Database)
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tiltstrike", DefaultDatabaseFile);
+
+    /// <summary>A clear sentence for each setting that cannot work; empty when all can.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        if (WriteCode.Length == 0 || ReadCode.Length == 0)
+        {
+            problems.Add("Board:WriteCode and Board:ReadCode must both be set");
+        }
+        if (WriteCode.Contains('/') || ReadCode.Contains('/'))
+        {
+            problems.Add("Board:WriteCode and Board:ReadCode are path segments and cannot contain \"/\"");
+        }
+        if (TopEntries < 1)
+        {
+            problems.Add("Board:TopEntries must be at least 1");
+        }
+        if (MaxNameLength < 1)
+        {
+            problems.Add("Board:MaxNameLength must be at least 1");
+        }
+        if (PostsPerMinute < 0)
+        {
+            problems.Add("Board:PostsPerMinute cannot be negative");
+        }
+        return problems;
+    }
+}

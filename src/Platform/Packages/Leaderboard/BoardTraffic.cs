@@ -1,0 +1,73 @@
+namespace Tiltstrike.Platform.Packages.Leaderboard;
+
+/// <summary>
+/// The engine's board requests: each one runs on a background task through one shared HTTP client with a
+/// timeout, never throws into the game, and hands its outcome to the main thread.
+/// </summary>
+public sealed class BoardTraffic
+{
+    /// <summary>How long one request may take before it counts as failed.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    // One client for the whole process, as the HTTP stack intends: it pools connections and holds no game state.
+    private static readonly HttpClient s_http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    {
+        Timeout = Timeout,
+    };
+
+    private readonly Engine _engine;
+    private int _inFlight;
+
+    private BoardTraffic(Engine engine) => _engine = engine;
+
+    /// <summary>Requests started and not yet answered, failed or timed out.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    public static BoardTraffic Of(Engine engine)
+    {
+        if (engine.GetService<BoardTraffic>() is { } existing)
+        {
+            return existing;
+        }
+        var traffic = new BoardTraffic(engine);
+        engine.SetService(traffic);
+        return traffic;
+    }
+
+    /// <summary>
+    /// Starts a GET of <paramref name="url"/> and returns at once. On the main thread, early in a later frame,
+    /// <paramref name="answered"/> gets the body of a successful answer; a failure becomes a log line.
+    /// </summary>
+    public void Get(string url, Action<string>? answered)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using HttpResponseMessage response = await s_http.GetAsync(url).ConfigureAwait(false);
+                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                if (response.IsSuccessStatusCode)
+                {
+                    _engine.Post(() => answered?.Invoke(body));
+                }
+                else
+                {
+                    _engine.Post(() => _engine.Log.Warning($"Leaderboard: the board answered {(int)response.StatusCode} {response.ReasonPhrase}: {body.Trim()}"));
+                }
+            }
+            catch (Exception error)
+            {
+                string reason = error is TaskCanceledException ? $"no answer within {Timeout.TotalSeconds:0} s" : error.Message;
+                _engine.Post(() => _engine.Log.Warning($"Leaderboard: the board cannot be reached ({reason})"));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _inFlight);
+            }
+        });
+    }
+
+    /// <summary>Blocks until no request is in flight or <paramref name="limit"/> has passed; for closing down and tests.</summary>
+    public bool WaitUntilIdle(TimeSpan limit) => SpinWait.SpinUntil(() => InFlight == 0, limit);
+}

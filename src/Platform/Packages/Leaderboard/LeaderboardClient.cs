@@ -1,0 +1,91 @@
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Packages.Leaderboard;
+
+/// <summary>
+/// The online board on a scene object: posts scores, fetches the board and lists it highest first.
+/// Requests run in the background; the board text changes only on the main thread, when an answer arrives.
+/// An empty base URL or code takes the game's settings (assets/settings.json).
+/// </summary>
+public sealed class LeaderboardClient : Component, ILeaderboardClient
+{
+    public string baseUrl = "";
+
+    public string writeCode = "";
+
+    public string readCode = "";
+
+    private PostLimiter _limiter = new(0d);
+
+    /// <summary>The body of the last answered fetch; empty until one arrives.</summary>
+    public string BoardText { get; private set; } = "";
+
+    /// <summary>The board, highest score first; empty while there is no board text.</summary>
+    public List<LeaderboardEntry> HighestFirst => BoardReader.HighestFirst(BoardText);
+
+    protected internal override void OnCreated()
+    {
+        _limiter = new PostLimiter(Engine.Clock.RealTimePrecise);
+        LeaderboardSettings settings = LeaderboardSettings.Of(Engine);
+        if (baseUrl.Length == 0)
+        {
+            baseUrl = settings.BaseUrl;
+        }
+        if (writeCode.Length == 0)
+        {
+            writeCode = settings.WriteCode;
+        }
+        if (readCode.Length == 0)
+        {
+            readCode = settings.ReadCode;
+        }
+    }
+
+    /// <summary>Posts <paramref name="score"/> under <paramref name="name"/> and returns at once; nothing comes back.</summary>
+    public void AddScore(string name, int score)
+    {
+        if (!_limiter.Allow(Engine.Clock.RealTimePrecise))
+        {
+            Engine.Log.Info($"Leaderboard: post of {score} dropped, too many posts in a row");
+            return;
+        }
+        if (CanSend("post"))
+        {
+            BoardTraffic.Of(Engine).Get(BoardAddress.AddScore(baseUrl, writeCode, name, score), null);
+        }
+    }
+
+    /// <summary>Clears the board text and asks for the board; the answer becomes the board text when it arrives.</summary>
+    public void FetchScores()
+    {
+        BoardText = "";
+        if (CanSend("fetch"))
+        {
+            BoardTraffic.Of(Engine).Get(BoardAddress.Fetch(baseUrl, readCode), Answered);
+        }
+    }
+
+    private void Answered(string body)
+    {
+        // An answer for a client whose scene has gone has no one to read it.
+        if (!Object.IsRemoved)
+        {
+            BoardText = body;
+        }
+    }
+
+    private bool CanSend(string what)
+    {
+        if (Engine.Network.ForcedOffline)
+        {
+            Engine.Log.Info($"Leaderboard: offline, no {what}");
+            return false;
+        }
+        if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out Uri? address) || address.Scheme is not ("http" or "https") || address.Port == 0)
+        {
+            Engine.Log.Warning($"Leaderboard: \"{baseUrl}\" is not a board address, no {what}");
+            return false;
+        }
+        return true;
+    }
+}

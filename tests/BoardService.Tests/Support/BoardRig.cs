@@ -1,0 +1,108 @@
+using System.Net;
+using Tiltstrike.BoardService.Hosting;
+
+namespace Tiltstrike.BoardService.Tests.Support;
+
+/// <summary>A board service on a free loopback port over a store of its own, and a plain HTTP client for it.</summary>
+public sealed class BoardRig : IAsyncDisposable
+{
+    public const string WriteCode = "w-test";
+    public const string ReadCode = "r-test";
+
+    private readonly string _folder;
+    private readonly Func<BoardOptions, BoardOptions> _tune;
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    private BoardRig(StoreKind kind, Func<BoardOptions, BoardOptions> tune)
+    {
+        Kind = kind;
+        _tune = tune;
+        _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-board-tests", Guid.NewGuid().ToString("N"));
+        ConnectionString = kind == StoreKind.Postgres ? TestPostgres.NewSchema() : "";
+    }
+
+    public StoreKind Kind { get; }
+
+    public string ConnectionString { get; }
+
+    public LoopbackBoard Board { get; private set; } = null!;
+
+    public static async Task<BoardRig> StartAsync(StoreKind kind, Func<BoardOptions, BoardOptions>? tune = null)
+    {
+        var rig = new BoardRig(kind, tune ?? (o => o));
+        await rig.RestartAsync(first: true);
+        return rig;
+    }
+
+    /// <summary>Stops the service and starts a new one over the same store.</summary>
+    public async Task RestartAsync(bool first = false)
+    {
+        if (!first)
+        {
+            await Board.DisposeAsync();
+        }
+        Board = await LoopbackBoard.StartAsync(_tune(new BoardOptions
+        {
+            WriteCode = WriteCode,
+            ReadCode = ReadCode,
+            Database = Path.Combine(_folder, "board.db"),
+            ConnectionString = ConnectionString,
+            PostsPerMinute = 0,
+        }));
+    }
+
+    /// <summary>GET base + path as written (already escaped); the status and the body.</summary>
+    public async Task<(HttpStatusCode Status, string Body)> GetAsync(string path)
+    {
+        using HttpResponseMessage response = await _http.GetAsync(new Uri(Board.BaseUrl + path));
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>
+    /// Sends a post's request line byte for byte as given, past any client that would tidy it up
+    /// (an HTTP client re-escapes a bad "%"), and returns the status the service answers.
+    /// </summary>
+    public async Task<HttpStatusCode> RawPostAsync(string escapedName, string score)
+    {
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(Board.Address.Host, Board.Address.Port);
+        await using System.Net.Sockets.NetworkStream stream = tcp.GetStream();
+        string request = $"GET {Board.BaseUrl.AbsolutePath}{WriteCode}/add-pipe/{escapedName}/{score} HTTP/1.1\r\nHost: {Board.Address.Authority}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, System.Text.Encoding.ASCII);
+        string statusLine = await reader.ReadLineAsync() ?? "";
+        return (HttpStatusCode)int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public Task<(HttpStatusCode Status, string Body)> PostAsync(string escapedName, string score, string code = WriteCode) =>
+        GetAsync($"{code}/add-pipe/{escapedName}/{score}");
+
+    /// <summary>The board's lines as served.</summary>
+    public async Task<string[]> LinesAsync()
+    {
+        (HttpStatusCode status, string body) = await GetAsync(ReadCode + "/pipe");
+        Assert.Equal(HttpStatusCode.OK, status);
+        return body.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Name and score of each line.</summary>
+    public async Task<(string Name, string Score)[]> EntriesAsync() =>
+        [.. (await LinesAsync()).Select(l => l.Split('|')).Select(f => (f[0], f[1]))];
+
+    public async ValueTask DisposeAsync()
+    {
+        await Board.DisposeAsync();
+        _http.Dispose();
+        if (Kind == StoreKind.Postgres)
+        {
+            TestPostgres.DropSchema(ConnectionString);
+        }
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
