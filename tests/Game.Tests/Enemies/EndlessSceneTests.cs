@@ -93,19 +93,22 @@ public sealed class EndlessSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_ship_keeps_a_better_kill_count_and_skips_the_post_without_a_leaderboard_client()
+    public void A_lost_ship_keeps_a_better_kill_count_and_posts_it_to_the_board_under_the_player()
     {
+        using var board = new TestBoard();
+        board.Serve(_engine);
         _engine.Preferences.SetInt(PrefKeys.Kills, 2);
+        _engine.Preferences.SetString(PrefKeys.player, "Ann=0f");
         _engine.Scenes.Load("Endless");
         Run(0.1f);
 
         ShipController ship = Ship();
         ship.Kills = 3;
         ship.armour = 0;
-        Run(0.1f);
+        TestBoard.Run(_engine, 0.1f, Frame);
 
         Assert.Equal(3, _engine.Preferences.GetInt(PrefKeys.Kills));
-        Assert.True(_engine.Log.Contains("No leaderboard client"));
+        Assert.Equal([("Ann=0f", 3)], board.Entries().Select(e => (e.Name, e.Score)));
         Assert.Equal(0f, _engine.Clock.TimeScale);
     }
 }
