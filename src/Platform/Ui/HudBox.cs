@@ -15,5 +15,8 @@ public readonly record struct HudBox(float X, float Y, float Width, float Height
 
     public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 
+    /// <summary>True when the two boxes share some area.</summary>
+    public bool Overlaps(HudBox other) => X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
+
     public override string ToString() => $"({X:0.#}, {Y:0.#}, {Width:0.#} x {Height:0.#})";
 }
