@@ -48,6 +48,9 @@ internal sealed partial class HudPainter
                     case HudInputField field:
                         DrawField(field, scale, now);
                         break;
+                    case HudMarks marks:
+                        DrawMarks(marks);
+                        break;
                     case HudText text:
                         DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing);
                         break;

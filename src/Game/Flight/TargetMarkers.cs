@@ -1,0 +1,386 @@
+using System.Globalization;
+using System.Numerics;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Rendering;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Flight;
+
+/// <summary>
+/// Shows where the fight is: a bracket with its distance round every live target on screen, an arrow at
+/// the screen's edge toward each one off screen, the nearest brighter than the rest, and a marker for the
+/// exit gate once it opens (and for a guide point, such as the tutorial's next gate). Marks are projected
+/// through the camera as drawn this frame, and keep clear of the reticles' centres.
+/// </summary>
+public sealed class TargetMarkers : Component
+{
+    /// <summary>The layer drawn on; the one on this object when unset.</summary>
+    public HudMarks? marks;
+
+    /// <summary>Smallest bracket side, HUD units.</summary>
+    public float minBracket = 40f;
+
+    /// <summary>
+    /// Where edge arrows ride: an oval round the screen's middle, as fractions of half the width and half
+    /// the height, so arrows keep off the clock at the top and the bars and buttons in the corners.
+    /// </summary>
+    public Vector2 edgeReach = new(0.9f, 0.68f);
+
+    public float arrowSize = 16f;
+
+    /// <summary>Radius round each reticle's centre that no mark may cross, HUD units.</summary>
+    public float clearRadius = 10f;
+
+    /// <summary>A target drawn smaller than this many HUD units also gets a light at its centre.</summary>
+    public float lightBelow = 20f;
+
+    public float labelSize = 15f;
+
+    public Rgba targetColor = new(1f, 0.5f, 0.2f, 0.65f);
+
+    public Rgba nearestColor = new(1f, 0.8f, 0.3f, 1f);
+
+    public Rgba gateColor = new(0.35f, 1f, 0.55f, 1f);
+
+    public string gateLabel = "EXIT";
+
+    private readonly List<SceneObject> _targets = [];
+    private readonly HashSet<SceneObject> _followed = [];
+    private readonly Dictionary<int, string> _labels = [];
+    private readonly Vector2[] _clear = new Vector2[2];
+    private int _clearCount;
+    private ShipController? _ship;
+
+    /// <summary>A place the player is being led to (the tutorial's next gate); marked like the exit while set.</summary>
+    public Transform? Guide { get; set; }
+
+    public string GuideLabel { get; set; } = "";
+
+    protected override void OnStart() => marks ??= Get<HudMarks>();
+
+    protected override void OnLateFrame()
+    {
+        if (marks is null)
+        {
+            return;
+        }
+        marks.Clear();
+        if (_ship is null || _ship.Object.IsRemoved)
+        {
+            _ship = Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+        }
+        Camera? camera = Camera.FindMain(Engine);
+        Vector2 screen = Engine.Input.ScreenSize;
+        if (_ship is null || camera is null || !_ship.Object.ActiveInHierarchy || screen.X < 1f || screen.Y < 1f)
+        {
+            return;
+        }
+        var view = new MarkView(camera, screen, marks.Canvas?.Scale ?? 1f);
+        FindClearZones();
+        Vector3 from = Engine.Poses.PositionOf(_ship.Transform);
+        _targets.Clear();
+        Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _targets);
+        int nearest = NearestTarget(from);
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (TargetBounds(_targets[i], out Vector3 centre, out float radius))
+            {
+                MarkTarget(view, centre, radius, Vector3.Distance(from, centre), i == nearest);
+            }
+        }
+        if (Engine.Scenes.Find(FlightNames.Doorway) is { } gate)
+        {
+            MarkPlace(view, gate.Transform.Position, Vector3.Distance(from, gate.Transform.Position), gateLabel);
+        }
+        if (Guide is { } guide && guide.Object.ActiveInHierarchy && !guide.Object.IsRemoved)
+        {
+            MarkPlace(view, guide.Position, Vector3.Distance(from, guide.Position), GuideLabel);
+        }
+    }
+
+    private void FindClearZones()
+    {
+        _clearCount = 0;
+        foreach (HudImage? reticle in (ReadOnlySpan<HudImage?>)[_ship!.reticleFar, _ship.reticleClose])
+        {
+            if (reticle is not null && reticle.Object.ActiveInHierarchy && reticle.Get<HudRect>() is { } rect)
+            {
+                _clear[_clearCount++] = rect.ScreenPosition;
+            }
+        }
+    }
+
+    private int NearestTarget(Vector3 from)
+    {
+        int nearest = -1;
+        float best = float.MaxValue;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (!TargetBounds(_targets[i], out Vector3 centre, out _))
+            {
+                continue;
+            }
+            float distance = Vector3.DistanceSquared(from, centre);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = i;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>Where a target's collider is drawn and how big it is; false for a tagged object without one (the tutorial's stand-in).</summary>
+    private bool TargetBounds(SceneObject target, out Vector3 centre, out float radius)
+    {
+        centre = default;
+        radius = 0f;
+        if (target.Get<Collider>() is not { } collider)
+        {
+            return false;
+        }
+        if (_followed.Add(target))
+        {
+            Engine.Poses.Follow(target.Transform);
+        }
+        (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(target.Transform);
+        Vector3 scale = target.Transform.LossyScale;
+        centre = position + Vector3.Transform(collider.center * scale, rotation);
+        Vector3 extent = collider switch
+        {
+            BoxCollider box => box.size * scale,
+            SphereCollider sphere => new Vector3(sphere.radius * 2f) * scale,
+            CapsuleCollider capsule => new Vector3(MathF.Max(capsule.radius * 2f, capsule.height)) * scale,
+            _ => scale,
+        };
+        radius = 0.5f * MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z)));
+        return true;
+    }
+
+    private void MarkTarget(in MarkView view, Vector3 centre, float radius, float distance, bool nearest)
+    {
+        Rgba color = nearest ? nearestColor : targetColor;
+        string label = Distance(distance);
+        if (!view.OnScreen(centre, out Vector2 pixel, out float depth))
+        {
+            AddArrow(view, centre, color, nearest ? 1.3f : 1f, nearest ? label : null);
+            return;
+        }
+        float drawn = view.PixelsAcross(radius * 2f, depth);
+        float side = MathF.Max(minBracket * view.Scale, drawn * 1.2f);
+        if (side > view.Screen.Y * 0.8f)
+        {
+            return;
+        }
+        var mark = new HudMark
+        {
+            Shape = HudMarkShape.Bracket,
+            Centre = pixel,
+            Size = new Vector2(side),
+            Color = color,
+            Thickness = (nearest ? 2.5f : 1.5f) * view.Scale,
+            Corners = HudMark.AllCorners,
+            LightRadius = drawn < lightBelow * view.Scale ? 2.5f * view.Scale : 0f,
+        };
+        for (int corner = 0; corner < 4; corner++)
+        {
+            (Vector2 a, Vector2 point, Vector2 b) = mark.CornerStrokes(corner);
+            if (Crosses(a, point, view) || Crosses(point, b, view))
+            {
+                mark.Corners &= ~(1 << corner);
+            }
+        }
+        if (mark.LightRadius > 0f && Crosses(pixel, pixel, view, mark.LightRadius))
+        {
+            mark.LightRadius = 0f;
+        }
+        PlaceLabel(ref mark, label, view);
+        marks!.Add(mark);
+    }
+
+    private void MarkPlace(in MarkView view, Vector3 place, float distance, string name)
+    {
+        string label = name.Length > 0 ? name + "  " + Distance(distance) : Distance(distance);
+        if (!view.OnScreen(place, out Vector2 pixel, out _))
+        {
+            AddArrow(view, place, gateColor, 1.3f, label);
+            return;
+        }
+        var mark = new HudMark
+        {
+            Shape = HudMarkShape.Diamond,
+            Centre = pixel,
+            Size = new Vector2(minBracket * 0.9f * view.Scale),
+            Color = gateColor,
+            Thickness = 2f * view.Scale,
+        };
+        if (CrossesDiamond(mark, view))
+        {
+            mark.Shape = HudMarkShape.Bracket;
+            mark.Size *= 1.8f;
+            mark.Corners = HudMark.AllCorners;
+        }
+        PlaceLabel(ref mark, label, view);
+        marks!.Add(mark);
+    }
+
+    private void AddArrow(in MarkView view, Vector3 world, Rgba color, float size, string? label)
+    {
+        Vector2 direction = view.ScreenDirection(world);
+        Vector2 middle = view.Screen * 0.5f;
+        Vector2 reach = middle * edgeReach;
+        // Where the ray from the middle meets the oval.
+        float along = 1f / MathF.Sqrt(direction.X * direction.X / (reach.X * reach.X) + direction.Y * direction.Y / (reach.Y * reach.Y));
+        var mark = new HudMark
+        {
+            Shape = HudMarkShape.Arrow,
+            Centre = middle + direction * along,
+            Size = new Vector2(arrowSize * size * view.Scale),
+            Angle = MathF.Atan2(direction.Y, direction.X),
+            Color = color,
+        };
+        if (label is not null)
+        {
+            // The distance sits inside the arrow, toward the screen's middle.
+            mark.LabelSize = labelSize * view.Scale;
+            float width = label.Length * mark.LabelSize * 0.62f;
+            Vector2 inward = mark.Centre - direction * (mark.Size.X * 0.8f + width * 0.6f + mark.LabelSize * 0.6f);
+            mark.Label = label;
+            mark.LabelAt = inward + new Vector2(width * 0.5f, -mark.LabelSize * 0.6f);
+        }
+        marks!.Add(mark);
+    }
+
+    /// <summary>The label under the mark's lower right corner, or over its upper right one when that would cross a reticle.</summary>
+    private void PlaceLabel(ref HudMark mark, string label, in MarkView view)
+    {
+        float size = labelSize * view.Scale;
+        Vector2 half = mark.Size * 0.5f;
+        mark.Label = label;
+        mark.LabelSize = size;
+        mark.LabelAt = mark.Centre + new Vector2(half.X, half.Y + 3f * view.Scale);
+        if (!LabelCrosses(mark, label, view))
+        {
+            return;
+        }
+        mark.LabelAt = mark.Centre + new Vector2(half.X, -half.Y - size * 1.3f);
+        if (LabelCrosses(mark, label, view))
+        {
+            mark.Label = null;
+        }
+    }
+
+    private bool LabelCrosses(in HudMark mark, string label, in MarkView view)
+    {
+        float width = label.Length * mark.LabelSize * 0.62f;
+        var box = new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+        float clear = clearRadius * view.Scale;
+        for (int i = 0; i < _clearCount; i++)
+        {
+            var zone = new HudBox(_clear[i].X - clear, _clear[i].Y - clear, clear * 2f, clear * 2f);
+            if (box.Overlaps(zone))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool CrossesDiamond(in HudMark mark, in MarkView view)
+    {
+        Vector2 half = mark.Size * 0.5f;
+        Vector2 top = mark.Centre - new Vector2(0f, half.Y);
+        Vector2 right = mark.Centre + new Vector2(half.X, 0f);
+        Vector2 bottom = mark.Centre + new Vector2(0f, half.Y);
+        Vector2 left = mark.Centre - new Vector2(half.X, 0f);
+        return Crosses(top, right, view) || Crosses(right, bottom, view) || Crosses(bottom, left, view) || Crosses(left, top, view);
+    }
+
+    private bool Crosses(Vector2 a, Vector2 b, in MarkView view, float width = 0f)
+    {
+        float clear = clearRadius * view.Scale + width;
+        for (int i = 0; i < _clearCount; i++)
+        {
+            if (DistanceToSegment(_clear[i], a, b) < clear)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float length = ab.LengthSquared();
+        float t = length > 0f ? Spatial.Clamp01(Vector2.Dot(p - a, ab) / length) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Distances to the nearest ten units, each text made once.</summary>
+    private string Distance(float distance)
+    {
+        int tens = (int)MathF.Round(distance / 10f);
+        if (!_labels.TryGetValue(tens, out string? text))
+        {
+            text = (tens * 10).ToString(CultureInfo.InvariantCulture);
+            if (_labels.Count < 2000)
+            {
+                _labels[tens] = text;
+            }
+        }
+        return text;
+    }
+
+    /// <summary>The camera as drawn this frame, for projecting marks.</summary>
+    private readonly struct MarkView
+    {
+        private readonly Matrix4x4 _view;
+        private readonly float _focal;
+        private readonly float _aspect;
+        private readonly float _near;
+
+        public MarkView(Camera camera, Vector2 screen, float scale)
+        {
+            _view = camera.DrawnViewMatrix;
+            _focal = 1f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * Spatial.DegToRad * 0.5f);
+            _aspect = screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
+            _near = camera.near;
+            Screen = screen;
+            Scale = scale;
+        }
+
+        public Vector2 Screen { get; }
+
+        public float Scale { get; }
+
+        /// <summary>The pixel of a world point in front of the camera and inside the window; false otherwise.</summary>
+        public bool OnScreen(Vector3 world, out Vector2 pixel, out float depth)
+        {
+            Vector3 local = Vector3.Transform(world, _view);
+            depth = local.Z;
+            pixel = default;
+            if (depth <= _near)
+            {
+                return false;
+            }
+            pixel = new Vector2(
+                (local.X / depth * _focal / _aspect * 0.5f + 0.5f) * Screen.X,
+                (0.5f - local.Y / depth * _focal * 0.5f) * Screen.Y);
+            return pixel.X >= 0f && pixel.X <= Screen.X && pixel.Y >= 0f && pixel.Y <= Screen.Y;
+        }
+
+        public float PixelsAcross(float size, float depth) => size / depth * _focal * 0.5f * Screen.Y;
+
+        /// <summary>The way to turn toward a world point, as a unit direction on screen (x right, y down); straight behind points down.</summary>
+        public Vector2 ScreenDirection(Vector3 world)
+        {
+            Vector3 local = Vector3.Transform(world, _view);
+            // In front or behind, a point's pixel offset from the middle runs along (x, -y) of camera space.
+            var flat = new Vector2(local.X, -local.Y);
+            return flat.LengthSquared() > 1e-10f ? Vector2.Normalize(flat) : Vector2.UnitY;
+        }
+    }
+}
