@@ -19,11 +19,14 @@ public sealed partial class Engine
             Backend?.PollInput(this);
             Input.BeginFrame(Clock.UnscaledDeltaTime);
             DrainMainThread();
+            // Menus see the input before the game does, so a press a menu acts on is not flown with too.
+            GetService<Ui.HudSystem>()?.Update();
             RunPhysicsSteps();
             Components.RunStarts();
             Components.RunFrame();
             Routines.Run();
             Components.RunLateFrame();
+            Input.PointerLocked = Input.PointerCapture.ShouldCapture(Clock.TimeScale, Input.Piloted);
             Backend?.Draw(this);
             EndFrame();
         }
@@ -52,6 +55,11 @@ public sealed partial class Engine
 
     private void RunPhysicsSteps()
     {
+        if (Clock.TimeScale <= 0f)
+        {
+            // Presses made while the game is frozen belong to the menus, not to the first step after the thaw.
+            Input.EndStep();
+        }
         int steps = 0;
         while (Clock.Accumulator >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
         {
@@ -62,6 +70,7 @@ public sealed partial class Engine
             }
             Clock.Accumulator -= Clock.FixedStep;
             Clock.InPhysicsStep = true;
+            Input.InStep = true;
             try
             {
                 Components.RunPhysicsStep();
@@ -71,6 +80,8 @@ public sealed partial class Engine
             finally
             {
                 Clock.InPhysicsStep = false;
+                Input.InStep = false;
+                Input.EndStep();
             }
             Clock.Steps++;
             steps++;

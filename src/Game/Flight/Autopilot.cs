@@ -92,7 +92,7 @@ public sealed class Autopilot : Component
         offAxis = Spatial.Angle(pose.Forward, heading);
         Fire(isTarget && offAxis < fireCone && distance < fireRange);
         Engine.Input.SetButton(FlightControls.Boost, !finishing && offAxis < 10f && distance > boostBeyond);
-        Engine.Input.SetKey(Key.CapsLock, finishing && distance < 150f);
+        Engine.Input.SetButton(FlightNames.Brake, finishing && distance < 150f);
     }
 
     protected override void OnEnabled() => Engine.Input.Piloted = true;
@@ -254,6 +254,6 @@ public sealed class Autopilot : Component
         Engine.Input.SetButton(FlightNames.Fire3, false);
         Engine.Input.SetButton(FlightNames.Fire2, false);
         Engine.Input.SetButton(FlightControls.Boost, false);
-        Engine.Input.SetKey(Key.CapsLock, false);
+        Engine.Input.SetButton(FlightNames.Brake, false);
     }
 }

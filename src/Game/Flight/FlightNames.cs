@@ -27,6 +27,8 @@ public static class FlightNames
     public const string Horizontal = "Horizontal";
     public const string Fire2 = "Fire2";
     public const string Fire3 = "Fire3";
+    public const string Brake = "Brake";
+    public const string Dodge = "Dodge";
 
     public const string KillsCounter = "Kills : ";
     public const string TargetsCounter = "Targets Left : ";

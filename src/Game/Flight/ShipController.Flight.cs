@@ -17,7 +17,6 @@ public sealed partial class ShipController
     private const float CloseReticleDistance = 20f;
     private const float CameraAimDistance = 20f;
 
-    private long _pointerToggleFrame = -1;
     private int _shownCount = int.MinValue;
     private bool _shownInfinite;
 
@@ -32,7 +31,8 @@ public sealed partial class ShipController
         {
             cam.fieldOfView = Spatial.Lerp(cam.fieldOfView, boosting ? boostFov : fov, dt);
         }
-        braking = input.IsHeld(Key.CapsLock) || input.IsJoystickHeld(1);
+        // "Brake" is Caps Lock and the pad's B (joystick button 1) in the shipped input map, and rebindable.
+        braking = input.IsButtonHeld(FlightNames.Brake);
         UpdatePointerLock(input);
         PlaceReticles(ship);
         if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) == 0)
@@ -54,17 +54,23 @@ public sealed partial class ShipController
 
     private void UpdatePointerLock(InputState input)
     {
-        // Escape toggles once per press, however many physics steps its frame holds; button 7 toggles every step it is held.
-        if (input.WasPressed(Key.Escape) && _pointerToggleFrame != Engine.Clock.Frame)
-        {
-            _pointerToggleFrame = Engine.Clock.Frame;
-            lockCursor = !lockCursor;
-        }
-        if (input.IsJoystickHeld(7))
+        // Presses read in a step are those since the last step: one in a frame without a step waits for the
+        // next, and a frame of several steps toggles once. Button 7 toggles per press too: toggling on every
+        // step it is held would flicker the lock. Where a menu used the press (the overlay's pause) it is gone.
+        if (input.WasPressed(Key.Escape))
         {
             lockCursor = !lockCursor;
         }
-        input.PointerLocked = lockCursor;
+        if (input.WasJoystickPressed(7))
+        {
+            lockCursor = !lockCursor;
+        }
+        if (!lockCursor && input.WasMousePressed(MouseButton.Left) && HudSystem.Of(Engine).ControlAt(input.PointerPosition) is null)
+        {
+            lockCursor = true;
+        }
+        // Captured only while this ship flies: a frozen game, a lost ship or another scene frees it.
+        input.PointerCapture.Fly(this, lockCursor);
     }
 
     private void PlaceReticles(Transform ship) => PlaceReticles(ship.Position, ship.Forward, drawn: false);
@@ -182,7 +188,7 @@ public sealed partial class ShipController
 
     private void TryDodge(InputState input)
     {
-        if (!input.IsHeld(Key.LeftShift) || dodgeTimer > 0f || dodgeCool > 0f)
+        if (!input.IsButtonHeld(FlightNames.Dodge) || dodgeTimer > 0f || dodgeCool > 0f)
         {
             return;
         }

@@ -17,7 +17,16 @@ public sealed class _Start : Component
         {
             return;
         }
-        if (Engine.Input.Touches[0].Phase != TouchPhase.Ended)
+        if (Engine.Input.Touches[0].Phase == TouchPhase.Ended)
+        {
+            Begin();
+        }
+    }
+
+    /// <summary>Button (the title's START, pressed by keys or a pad as well): starts the game while online.</summary>
+    public void Begin()
+    {
+        if (!Engine.IsOnline || Engine.Scenes.Active?.BuildIndex != 0)
         {
             return;
         }

@@ -49,8 +49,20 @@ internal sealed partial class HudPainter
             return;
         }
         bool usable = button.interactable && !button.Dimmed;
-        Rgba edge = button.hoverColor.WithAlpha(!usable ? 0.15f : button.IsHovered || button.IsPressed ? 1f : 0.45f);
+        Rgba edge = button.outlineColor.WithAlpha(!usable ? 0.15f : button.IsHovered || button.IsPressed ? 1f : 0.45f);
         Outline(box, radius, MathF.Max(1f, 1.5f * scale), edge);
+    }
+
+    /// <summary>The keyboard and pad focus: a bright ring just outside the control over a dark halo, so it reads on any panel.</summary>
+    private static void DrawFocus(HudWidget control, float scale)
+    {
+        float gap = MathF.Max(2f, 4f * scale);
+        HudBox box = control.ScreenRect;
+        var ring = new HudBox(box.X - gap, box.Y - gap, box.Width + 2f * gap, box.Height + 2f * gap);
+        float radius = (control is HudButton button ? button.cornerRadius * scale : 4f * scale) + gap;
+        float thickness = MathF.Max(2f, 3f * scale);
+        Outline(ring, radius, thickness + MathF.Max(2f, 2f * scale), new Rgba(0f, 0.02f, 0.05f, 0.8f));
+        Outline(ring, radius, thickness, FocusRing);
     }
 
     private static void DrawSlider(HudSlider slider, float scale)

@@ -9,6 +9,9 @@ namespace Tiltstrike.Platform.Desktop.Hud;
 /// <summary>Draws every HUD canvas over the world, back to front, in window pixels.</summary>
 internal sealed partial class HudPainter
 {
+    /// <summary>Warm white, apart from the cyan edges of the panels, so the focus is seen by its colour as well as its shape.</summary>
+    private static readonly Rgba FocusRing = new(1f, 0.9f, 0.55f, 1f);
+
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
 
@@ -23,7 +26,8 @@ internal sealed partial class HudPainter
         _fonts.Trim();
         float now = engine.Clock.RealTime;
         // Index loops over the read-only lists, so a frame boxes no enumerators.
-        IReadOnlyList<HudCanvas> canvases = HudSystem.Of(engine).LayOut();
+        HudSystem system = HudSystem.Of(engine);
+        IReadOnlyList<HudCanvas> canvases = system.LayOut();
         for (int c = 0; c < canvases.Count; c++)
         {
             HudCanvas canvas = canvases[c];
@@ -55,6 +59,10 @@ internal sealed partial class HudPainter
                         DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing);
                         break;
                 }
+            }
+            if (system.FocusedControl is { } focused && focused.Canvas == canvas)
+            {
+                DrawFocus(focused, scale);
             }
         }
     }

@@ -66,6 +66,11 @@ public sealed partial class InputMap
     private float AxisValue(AxisBinding axis, InputMapDevices devices)
     {
         float keys = (AnyHeld(axis.Positive, devices) ? 1f : 0f) - (AnyHeld(axis.Negative, devices) ? 1f : 0f);
+        if (keys != 0f)
+        {
+            // Held keys say the whole of it: a drifting mouse stick must not turn "Shift + D" into 0.6 and lose the dodge.
+            return keys;
+        }
         float analog = 0f;
         foreach (InputSource source in axis.Analog)
         {

@@ -5,6 +5,8 @@ namespace Tiltstrike.Platform.Input;
 /// <summary>
 /// What the player is doing this frame. The window backend (or a test) writes held states and readings;
 /// at the start of each frame the engine derives pressed and released edges and smooths the named axes.
+/// Inside a physics step the edges read are those seen since the last step, so a press in a frame without
+/// a step waits for the next one, and a frame of several steps hands it to the first alone.
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +21,8 @@ public sealed class InputState
     private readonly bool[] _keysBefore = new bool[s_keyCount];
     private readonly bool[] _keysPressed = new bool[s_keyCount];
     private readonly bool[] _keysReleased = new bool[s_keyCount];
+    private readonly bool[] _keysPressedSinceStep = new bool[s_keyCount];
+    private readonly bool[] _keysReleasedSinceStep = new bool[s_keyCount];
     private readonly Edges _mouse = new(3);
     private readonly Edges _joystick = new(JoystickButtonCount);
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
@@ -26,6 +30,8 @@ public sealed class InputState
     private readonly List<Touch> _touches = [];
     private bool _back;
     private bool _backBefore;
+    private bool _backPressed;
+    private bool _backSinceStep;
 
     /// <summary>Pointer position in window pixels from the top left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -42,8 +48,11 @@ public sealed class InputState
     /// <summary>Device acceleration in g; at rest and held flat it reads (0, 0, -1).</summary>
     public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
 
-    /// <summary>Whether the game wants the pointer hidden and locked; the backend applies it.</summary>
-    public bool PointerLocked { get; set; }
+    /// <summary>Whether the pointer is hidden and locked, as <see cref="PointerCapture"/> decided at the end of the last frame; the backend applies it.</summary>
+    public bool PointerLocked { get; internal set; }
+
+    /// <summary>The rules for capturing the pointer, fed by the component that flies the ship.</summary>
+    public PointerCapture PointerCapture { get; } = new();
 
     /// <summary>
     /// A built-in pilot is flying: the devices still move the pointer, touches and the back key, but tilt,
@@ -58,24 +67,27 @@ public sealed class InputState
 
     public int TouchCount => _touches.Count;
 
-    /// <summary>True in the frame the back key (Escape on the desktop) went down.</summary>
-    public bool BackPressed { get; private set; }
+    /// <summary>True in the frame the back key (Escape on the desktop) went down, unless a menu has used it.</summary>
+    public bool BackPressed => InStep ? _backSinceStep : _backPressed;
+
+    /// <summary>Set by the engine while a physics step runs: edges then read as "since the last step".</summary>
+    internal bool InStep { get; set; }
 
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
 
     public bool IsHeld(Key key) => _keys[(int)key];
 
-    public bool WasPressed(Key key) => _keysPressed[(int)key];
+    public bool WasPressed(Key key) => InStep ? _keysPressedSinceStep[(int)key] : _keysPressed[(int)key];
 
-    public bool WasReleased(Key key) => _keysReleased[(int)key];
+    public bool WasReleased(Key key) => InStep ? _keysReleasedSinceStep[(int)key] : _keysReleased[(int)key];
 
     public void SetMouseButton(MouseButton button, bool held) => _mouse.Set((int)button, held);
 
     public bool IsMouseHeld(MouseButton button) => _mouse.Held((int)button);
 
-    public bool WasMousePressed(MouseButton button) => _mouse.Pressed((int)button);
+    public bool WasMousePressed(MouseButton button) => _mouse.Pressed((int)button, InStep);
 
-    public bool WasMouseReleased(MouseButton button) => _mouse.Released((int)button);
+    public bool WasMouseReleased(MouseButton button) => _mouse.Released((int)button, InStep);
 
     /// <summary>Joystick button <paramref name="index"/> (0 based, as the device numbers them).</summary>
     public void SetJoystickButton(int index, bool held)
@@ -88,7 +100,7 @@ public sealed class InputState
 
     public bool IsJoystickHeld(int index) => index >= 0 && index < JoystickButtonCount && _joystick.Held(index);
 
-    public bool WasJoystickPressed(int index) => index >= 0 && index < JoystickButtonCount && _joystick.Pressed(index);
+    public bool WasJoystickPressed(int index) => index >= 0 && index < JoystickButtonCount && _joystick.Pressed(index, InStep);
 
     public void SetBack(bool held) => _back = held;
 
@@ -97,9 +109,9 @@ public sealed class InputState
 
     public bool IsButtonHeld(string name) => _buttons.TryGetValue(name, out ButtonState? b) && b.Held;
 
-    public bool WasButtonPressed(string name) => _buttons.TryGetValue(name, out ButtonState? b) && b.Pressed;
+    public bool WasButtonPressed(string name) => _buttons.TryGetValue(name, out ButtonState? b) && (InStep ? b.PressedSinceStep : b.Pressed);
 
-    public bool WasButtonReleased(string name) => _buttons.TryGetValue(name, out ButtonState? b) && b.Released;
+    public bool WasButtonReleased(string name) => _buttons.TryGetValue(name, out ButtonState? b) && (InStep ? b.ReleasedSinceStep : b.Released);
 
     /// <summary>Sets the raw value of a named axis, -1 to 1.</summary>
     public void SetAxis(string name, float raw) => Axis(name).Raw = float.IsFinite(raw) ? Math.Clamp(raw, -1f, 1f) : 0f;
@@ -131,6 +143,23 @@ public sealed class InputState
 
     public void AddTouch(Touch touch) => _touches.Add(touch);
 
+    /// <summary>
+    /// A menu acted on this frame's key, pad and back presses: game code (in this frame's passes or the
+    /// next physics step) does not see them as well. Mouse presses are left alone; the pointer has its own rules.
+    /// </summary>
+    public void UsePresses()
+    {
+        Array.Clear(_keysPressed);
+        Array.Clear(_keysPressedSinceStep);
+        _joystick.ClearPresses();
+        foreach (ButtonState button in _buttons.Values)
+        {
+            button.ClearPresses();
+        }
+        _backPressed = false;
+        _backSinceStep = false;
+    }
+
     /// <summary>Start of frame: edges from the held states, and the smoothed axes advanced by real time.</summary>
     internal void BeginFrame(float unscaledDelta)
     {
@@ -139,10 +168,13 @@ public sealed class InputState
             _keysPressed[i] = _keys[i] && !_keysBefore[i];
             _keysReleased[i] = !_keys[i] && _keysBefore[i];
             _keysBefore[i] = _keys[i];
+            _keysPressedSinceStep[i] |= _keysPressed[i];
+            _keysReleasedSinceStep[i] |= _keysReleased[i];
         }
         _mouse.Advance();
         _joystick.Advance();
-        BackPressed = _back && !_backBefore;
+        _backPressed = _back && !_backBefore;
+        _backSinceStep |= _backPressed;
         _backBefore = _back;
         foreach (ButtonState button in _buttons.Values)
         {
@@ -153,6 +185,20 @@ public sealed class InputState
         {
             axis.Advance(step);
         }
+    }
+
+    /// <summary>A physics step has read the input: the edges it saw are used up.</summary>
+    internal void EndStep()
+    {
+        Array.Clear(_keysPressedSinceStep);
+        Array.Clear(_keysReleasedSinceStep);
+        _mouse.ClearSinceStep();
+        _joystick.ClearSinceStep();
+        foreach (ButtonState button in _buttons.Values)
+        {
+            button.ClearSinceStep();
+        }
+        _backSinceStep = false;
     }
 
     private ButtonState Button(string name)
@@ -182,13 +228,21 @@ public sealed class InputState
         public bool Held { get; set; }
         public bool Pressed { get; private set; }
         public bool Released { get; private set; }
+        public bool PressedSinceStep { get; private set; }
+        public bool ReleasedSinceStep { get; private set; }
 
         public void Advance()
         {
             Pressed = Held && !_before;
             Released = !Held && _before;
             _before = Held;
+            PressedSinceStep |= Pressed;
+            ReleasedSinceStep |= Released;
         }
+
+        public void ClearPresses() => Pressed = PressedSinceStep = false;
+
+        public void ClearSinceStep() => PressedSinceStep = ReleasedSinceStep = false;
     }
 
     private sealed class AxisState
@@ -219,11 +273,13 @@ public sealed class InputState
         private readonly bool[] _before = new bool[count];
         private readonly bool[] _pressed = new bool[count];
         private readonly bool[] _released = new bool[count];
+        private readonly bool[] _pressedSinceStep = new bool[count];
+        private readonly bool[] _releasedSinceStep = new bool[count];
 
         public void Set(int index, bool held) => _held[index] = held;
         public bool Held(int index) => _held[index];
-        public bool Pressed(int index) => _pressed[index];
-        public bool Released(int index) => _released[index];
+        public bool Pressed(int index, bool sinceStep) => sinceStep ? _pressedSinceStep[index] : _pressed[index];
+        public bool Released(int index, bool sinceStep) => sinceStep ? _releasedSinceStep[index] : _released[index];
 
         public void Advance()
         {
@@ -232,7 +288,21 @@ public sealed class InputState
                 _pressed[i] = _held[i] && !_before[i];
                 _released[i] = !_held[i] && _before[i];
                 _before[i] = _held[i];
+                _pressedSinceStep[i] |= _pressed[i];
+                _releasedSinceStep[i] |= _released[i];
             }
+        }
+
+        public void ClearPresses()
+        {
+            Array.Clear(_pressed);
+            Array.Clear(_pressedSinceStep);
+        }
+
+        public void ClearSinceStep()
+        {
+            Array.Clear(_pressedSinceStep);
+            Array.Clear(_releasedSinceStep);
         }
     }
 }

@@ -11,14 +11,17 @@ public sealed class HudButton : HudWidget
 {
     public bool interactable = true;
 
-    public Rgba hoverColor = new(0.35f, 0.8f, 1f, 0.95f);
+    /// <summary>Panel colour under the pointer or the focus; dark enough that white text keeps a contrast above 4.5:1.</summary>
+    public Rgba hoverColor = new(0.1f, 0.38f, 0.62f, 0.95f);
 
-    public Rgba pressedColor = new(0.15f, 0.55f, 0.85f, 1f);
+    public Rgba pressedColor = new(0.04f, 0.24f, 0.42f, 1f);
 
     public Rgba disabledColor = new(0.35f, 0.38f, 0.45f, 0.45f);
 
-    /// <summary>Line round the panel, drawn in <see cref="hoverColor"/>.</summary>
+    /// <summary>Line round the panel, drawn in <see cref="outlineColor"/>.</summary>
     public bool outline = true;
+
+    public Rgba outlineColor = new(0.35f, 0.8f, 1f, 1f);
 
     public float cornerRadius = 6f;
 
@@ -37,10 +40,13 @@ public sealed class HudButton : HudWidget
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The control that keys and the pad act on.</summary>
+    public bool IsFocused { get; internal set; }
+
     public override bool StopsPointer => true;
 
     /// <summary>The panel colour for the button's state.</summary>
-    public Rgba CurrentColor => !interactable || Dimmed ? disabledColor : IsPressed ? pressedColor : IsHovered ? hoverColor : color;
+    public Rgba CurrentColor => !interactable || Dimmed ? disabledColor : IsPressed ? pressedColor : IsHovered || IsFocused ? hoverColor : color;
 
     /// <summary>Clicks the button as the player would; false (and nothing happens) when it cannot be pressed.</summary>
     public bool Click()

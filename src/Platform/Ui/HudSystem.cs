@@ -5,9 +5,10 @@ using Tiltstrike.Platform.Rendering;
 namespace Tiltstrike.Platform.Ui;
 
 /// <summary>
-/// The HUD of one engine: its canvases, and the pointer and keyboard as the widgets see them. Once per
-/// frame (from the first canvas's per-frame hook) it lays out every canvas, finds what the pointer is over,
-/// presses, clicks and drags, and feeds typing to the focused input field.
+/// The HUD of one engine: its canvases, and the pointer, keys and pad as the widgets see them. Once per
+/// frame, before the physics steps, it lays out every canvas, finds what the pointer is over, presses,
+/// clicks and drags, moves the focus of the frontmost screen by keys or pad, and feeds typing to the
+/// focused input field.
 /// </summary>
 public sealed partial class HudSystem
 {
@@ -107,6 +108,7 @@ public sealed partial class HudSystem
         _updatedFrame = _engine.Clock.Frame;
         LayOut();
         UpdatePointer();
+        UpdateFocus();
         UpdateTyping();
     }
 

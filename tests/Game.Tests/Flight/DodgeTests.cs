@@ -14,7 +14,7 @@ public sealed class DodgeTests : IDisposable
 
     private void Hold(float horizontal)
     {
-        _rig.Engine.Input.SetKey(Key.LeftShift, true);
+        _rig.Engine.Input.SetButton(FlightNames.Dodge, true);
         _rig.Engine.Input.SetAxis(FlightNames.Horizontal, horizontal);
     }
 

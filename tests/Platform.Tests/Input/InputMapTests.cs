@@ -57,7 +57,7 @@ public class InputMapTests
     }
 
     [Fact]
-    public void Pad_buttons_become_joystick_buttons_and_the_keys_and_back_they_stand_in_for()
+    public void Pad_buttons_become_joystick_buttons_named_buttons_and_the_back_key()
     {
         (InputMap map, InputMapDevices devices, InputState input) = Rig();
         devices.SetPadButton(PadButton.B, true);
@@ -70,7 +70,7 @@ public class InputMapTests
         Assert.True(input.IsJoystickHeld(1));
         Assert.True(input.IsJoystickHeld(7));
         Assert.False(input.IsJoystickHeld(0));
-        Assert.True(input.IsHeld(Key.LeftShift));
+        Assert.True(input.IsButtonHeld("Dodge"));
         input.BeginFrame(0.016f);
         Assert.True(input.BackPressed);
 

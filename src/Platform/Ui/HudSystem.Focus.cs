@@ -1,0 +1,306 @@
+using System.Numerics;
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Ui;
+
+public sealed partial class HudSystem
+{
+    private const float NavigationRepeatDelay = 0.4f;
+    private const float NavigationRepeatEvery = 0.12f;
+
+    private static readonly string[] s_directions = [HudNavigation.Up, HudNavigation.Down, HudNavigation.Left, HudNavigation.Right];
+
+    private readonly List<HudWidget> _controls = [];
+    private readonly List<HudWidget> _readingOrder = [];
+    private object? _scope;
+    private HudPanel? _panel;
+    private string? _repeatDirection;
+    private float _navigationHeld;
+    private float _navigationNext;
+
+    /// <summary>
+    /// The control that keys and the pad act on, drawn with an outline; null while a ship flies (the keys
+    /// steer then) or when the frontmost screen has nothing to press.
+    /// </summary>
+    public HudWidget? FocusedControl { get; private set; }
+
+    /// <summary>The controls of the frontmost screen in reading order (rows top to bottom, each left to right), as of the last frame.</summary>
+    public IReadOnlyList<HudWidget> FocusOrder => _readingOrder;
+
+    /// <summary>Moves the focus to a control of the frontmost screen; false when it is not one.</summary>
+    public bool FocusOn(HudWidget control)
+    {
+        if (!_controls.Contains(control))
+        {
+            return false;
+        }
+        SetFocus(control);
+        return true;
+    }
+
+    private void UpdateFocus()
+    {
+        InputState input = _engine.Input;
+        bool flying = input.PointerCapture.IsFlying(_engine.Clock.TimeScale);
+        FindScope();
+        if (_controls.Count == 0 && _panel is null)
+        {
+            SetFocus(null);
+            return;
+        }
+        if (TryBack(input, flying))
+        {
+            return;
+        }
+        if (flying)
+        {
+            SetFocus(null);
+            return;
+        }
+        if (FocusedControl is null || !_controls.Contains(FocusedControl))
+        {
+            SetFocus(MainAction());
+        }
+        if (_hovered is not null && _hovered != FocusedControl && _controls.Contains(_hovered) && input.PointerDelta != Vector2.Zero)
+        {
+            // The pointer and the keys share one focus, so only one control ever looks chosen.
+            SetFocus(_hovered);
+        }
+        Navigate(input);
+    }
+
+    private bool TryBack(InputState input, bool flying)
+    {
+        bool back = input.BackPressed
+            || (!flying && input.WasButtonPressed(HudNavigation.Cancel))
+            || (_panel is { startGoesBack: true } && input.WasButtonPressed(HudNavigation.Pause));
+        if (!back || _panel?.back is not { } target || Control(target) is not HudButton button || !_controls.Contains(button))
+        {
+            return false;
+        }
+        input.UsePresses();
+        button.Click();
+        return true;
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (FocusedControl is not { } focused)
+        {
+            return;
+        }
+        bool typing = focused is HudInputField field && field == Focused;
+        if (input.WasButtonPressed(HudNavigation.Press) && !typing)
+        {
+            input.UsePresses();
+            Press(focused);
+            return;
+        }
+        if (input.WasButtonPressed(HudNavigation.Next))
+        {
+            input.UsePresses();
+            bool backwards = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+            int at = _readingOrder.IndexOf(focused);
+            int count = _readingOrder.Count;
+            SetFocus(_readingOrder[((at + (backwards ? -1 : 1)) % count + count) % count]);
+            return;
+        }
+        string? direction = RepeatedDirection(input);
+        if (direction is null || (typing && direction is HudNavigation.Left or HudNavigation.Right))
+        {
+            return;
+        }
+        input.UsePresses();
+        if (focused is HudSlider slider && direction is HudNavigation.Left or HudNavigation.Right)
+        {
+            float step = slider.wholeSteps ? 1f : (slider.max - slider.min) / 20f;
+            slider.SetValue(slider.value + (direction == HudNavigation.Right ? step : -step));
+            return;
+        }
+        if (Nearest(focused, direction) is { } next)
+        {
+            SetFocus(next);
+        }
+    }
+
+    /// <summary>The direction pressed this frame, or held long enough to repeat.</summary>
+    private string? RepeatedDirection(InputState input)
+    {
+        foreach (string direction in s_directions)
+        {
+            if (input.WasButtonPressed(direction))
+            {
+                _repeatDirection = direction;
+                _navigationHeld = 0f;
+                _navigationNext = NavigationRepeatDelay;
+                return direction;
+            }
+        }
+        if (_repeatDirection is null || !input.IsButtonHeld(_repeatDirection))
+        {
+            _repeatDirection = null;
+            return null;
+        }
+        _navigationHeld += _engine.Clock.UnscaledDeltaTime;
+        if (_navigationHeld < _navigationNext)
+        {
+            return null;
+        }
+        _navigationNext += NavigationRepeatEvery;
+        return _repeatDirection;
+    }
+
+    private void Press(HudWidget control)
+    {
+        switch (control)
+        {
+            case HudButton button:
+                button.Click();
+                break;
+            case HudInputField field:
+                Focus(field);
+                break;
+        }
+    }
+
+    /// <summary>The control whose centre lies nearest in a direction, favouring those straight ahead.</summary>
+    private HudWidget? Nearest(HudWidget from, string direction)
+    {
+        Vector2 heading = direction switch
+        {
+            HudNavigation.Up => -Vector2.UnitY,
+            HudNavigation.Down => Vector2.UnitY,
+            HudNavigation.Left => -Vector2.UnitX,
+            _ => Vector2.UnitX,
+        };
+        Vector2 origin = Centre(from);
+        HudWidget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (HudWidget candidate in _controls)
+        {
+            Vector2 offset = Centre(candidate) - origin;
+            float along = Vector2.Dot(offset, heading);
+            float across = MathF.Abs(offset.X * heading.Y - offset.Y * heading.X);
+            if (candidate == from || along < 1f || across > along * 2.5f)
+            {
+                continue;
+            }
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(HudWidget widget) => new(widget.ScreenRect.X + widget.ScreenRect.Width * 0.5f, widget.ScreenRect.Y + widget.ScreenRect.Height * 0.5f);
+
+    private HudWidget? MainAction()
+    {
+        if (_panel?.mainAction is { } main && Control(main) is { } control && _controls.Contains(control))
+        {
+            return control;
+        }
+        return _readingOrder.Count > 0 ? _readingOrder[0] : null;
+    }
+
+    /// <summary>The frontmost canvas with something to press, its controls, and the innermost shown panel on it.</summary>
+    private void FindScope()
+    {
+        _controls.Clear();
+        _panel = null;
+        HudCanvas? scope = null;
+        for (int c = _sorted.Count - 1; c >= 0 && scope is null; c--)
+        {
+            HudCanvas canvas = _sorted[c];
+            foreach (HudWidget widget in canvas.Widgets)
+            {
+                if (IsFocusable(widget))
+                {
+                    _controls.Add(widget);
+                }
+            }
+            HudPanel? panel = InnermostPanel(canvas.Object);
+            if (_controls.Count > 0 || panel is not null)
+            {
+                scope = canvas;
+                _panel = panel;
+            }
+        }
+        object? key = (object?)_panel ?? scope;
+        if (key != _scope)
+        {
+            _scope = key;
+            SetFocus(null);
+        }
+        SortReadingOrder();
+    }
+
+    private static HudPanel? InnermostPanel(SceneObject root)
+    {
+        HudPanel? found = root.Get<HudPanel>() is { IsActiveAndEnabled: true } own ? own : null;
+        IReadOnlyList<Transform> children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].Object;
+            if (child.ActiveInHierarchy && !child.Has<HudCanvas>() && InnermostPanel(child) is { } inner)
+            {
+                found = inner;
+            }
+        }
+        return found;
+    }
+
+    private void SortReadingOrder()
+    {
+        _readingOrder.Clear();
+        _readingOrder.AddRange(_controls);
+        _readingOrder.Sort(static (a, b) => a.ScreenRect.Y.CompareTo(b.ScreenRect.Y));
+        // Controls that overlap vertically share a row, read left to right.
+        int rowStart = 0;
+        for (int i = 1; i <= _readingOrder.Count; i++)
+        {
+            if (i == _readingOrder.Count || !SameRow(_readingOrder[rowStart], _readingOrder[i]))
+            {
+                _readingOrder.Sort(rowStart, i - rowStart, s_leftToRight);
+                rowStart = i;
+            }
+        }
+    }
+
+    private static readonly Comparer<HudWidget> s_leftToRight = Comparer<HudWidget>.Create(static (a, b) => a.ScreenRect.X.CompareTo(b.ScreenRect.X));
+
+    private static bool SameRow(HudWidget first, HudWidget other) => Centre(other).Y < first.ScreenRect.Bottom;
+
+    /// <summary>Buttons, sliders and fields that can be used; the on-screen flight controls (held, not clicked) are left out.</summary>
+    private static bool IsFocusable(HudWidget widget) => widget.IsActiveAndEnabled && IsUsable(widget) && widget is not HudButton { inputButton: not null };
+
+    private static HudWidget? Control(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is HudButton or HudSlider or HudInputField)
+            {
+                return (HudWidget)components[i];
+            }
+        }
+        return null;
+    }
+
+    private void SetFocus(HudWidget? control)
+    {
+        if (FocusedControl is HudButton before)
+        {
+            before.IsFocused = false;
+        }
+        FocusedControl = control;
+        if (control is HudButton now)
+        {
+            now.IsFocused = true;
+        }
+    }
+}
