@@ -182,11 +182,11 @@ public sealed partial class HudSystem
             Vector2 offset = Centre(candidate) - origin;
             float along = Vector2.Dot(offset, heading);
             float across = MathF.Abs(offset.X * heading.Y - offset.Y * heading.X);
-            if (candidate == from || along < 1f || across > along * 2.5f)
+            if (candidate == from || along < 1f || across > along * 2f)
             {
                 continue;
             }
-            float score = along + 2f * across;
+            float score = along + 3f * across;
             if (score < bestScore)
             {
                 bestScore = score;

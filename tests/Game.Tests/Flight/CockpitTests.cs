@@ -31,15 +31,20 @@ public sealed class CockpitTests : IDisposable
     }
 
     [Fact]
-    public void Holding_joystick_button_seven_toggles_the_lock_on_every_step()
+    public void Joystick_button_seven_toggles_the_lock_once_per_press_however_long_it_is_held()
     {
         _rig.Start();
         _rig.Run(2);
         _rig.Engine.Input.SetJoystickButton(7, true);
+        _rig.Run(4);
+        Assert.False(_rig.Engine.Input.PointerLocked);
 
+        _rig.Engine.Input.SetJoystickButton(7, false);
+        _rig.Run(1);
+        _rig.Engine.Input.SetJoystickButton(7, true);
         _rig.Run(3);
 
-        Assert.False(_rig.Engine.Input.PointerLocked);
+        Assert.True(_rig.Engine.Input.PointerLocked);
     }
 
     [Theory]

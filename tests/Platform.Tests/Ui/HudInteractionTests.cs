@@ -152,7 +152,9 @@ public class HudInteractionTests
         rig.Engine.Input.ClearTouches();
         Assert.Equal(["Pause"], rig.Recorder.Calls);
 
-        rig.Engine.Input.PointerLocked = true;
+        rig.Engine.Input.PointerCapture.Fly(rig.Recorder, wanted: true);
+        rig.Engine.RunFrame(0.02f);
+        Assert.True(rig.Engine.Input.PointerLocked);
         rig.Pointer(new Vector2(30f, 30f), held: true);
         rig.Pointer(new Vector2(30f, 30f), held: false);
         Assert.Single(rig.Recorder.Calls);

@@ -1,0 +1,235 @@
+using Tiltstrike.Game.Flight;
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Tests.Desk;
+
+/// <summary>
+/// The shipped game played at a desk with one device at a time: out of a lost and a won level by mouse,
+/// keys or pad, the pointer free whenever nothing flies, and Escape heard in frames without a physics step.
+/// </summary>
+public sealed class DeskPlayTests : IDisposable
+{
+    private readonly Support.Desk _desk = new();
+
+    public void Dispose() => _desk.Dispose();
+
+    private ShipController Ship => _desk.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+
+    private uihandle Overlay => _desk.Engine.Scenes.Find(FlightNames.Overlay)!.Get<uihandle>()!;
+
+    private void RunOutOfTime()
+    {
+        _desk.Open("Stage1");
+        Ship._time = 0.2f;
+        _desk.Run(0.6f);
+        Assert.True(Shown("Failure"));
+    }
+
+    private void Win()
+    {
+        _desk.Engine.Preferences.SetInt(PrefKeys.lvl, 1);
+        _desk.Open("Stage1");
+        Overlay.Success();
+        _desk.Run(0.1f);
+    }
+
+    /// <summary>Mouse alone, keys alone, pad alone.</summary>
+    public static TheoryData<string[]> ToTheCampaign => new()
+    {
+        { ["click Abort"] },
+        { ["key Down", "key Enter"] },
+        { ["key Tab", "key Space"] },
+        { ["pad DpadDown", "pad A"] },
+        { ["pad B"] },
+        { ["key Escape"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToTheCampaign))]
+    public void A_run_out_of_time_leaves_the_failure_panel_for_the_campaign_with_one_device(string[] moves)
+    {
+        RunOutOfTime();
+        Assert.False(_desk.Captured);
+        Assert.Equal("Replay", _desk.Focus);
+
+        Play(moves);
+        _desk.Run(0.3f);
+
+        Assert.Equal(FlowNames.CampaignScreen, _desk.Scene);
+    }
+
+    [Theory]
+    [InlineData("click Next")]
+    [InlineData("key Enter")]
+    [InlineData("pad A")]
+    public void A_won_level_goes_on_to_the_next_by_any_device(string move)
+    {
+        Win();
+        Assert.False(_desk.Captured);
+        Assert.Equal("Next", _desk.Focus);
+
+        Play([move]);
+        _desk.Run(0.3f);
+
+        Assert.Equal("Stage2", _desk.Scene);
+        Assert.Equal(1f, _desk.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_pauses_even_in_a_frame_without_a_physics_step_and_again_resumes_and_recaptures()
+    {
+        _desk.Open("Stage1");
+        Assert.True(_desk.Captured);
+
+        // Frames of 5 ms: most hold no physics step, so the press must not depend on one.
+        _desk.Devices.SetKey(Key.Escape, true);
+        _desk.Run(0.005f, frame: 0.005f);
+        _desk.Devices.SetKey(Key.Escape, false);
+        _desk.Run(0.05f, frame: 0.005f);
+        Assert.True(Shown("Pause"));
+        Assert.Equal(0f, _desk.Engine.Clock.TimeScale);
+        Assert.False(_desk.Captured);
+        Assert.Equal("Resume", _desk.Focus);
+
+        _desk.Key(Key.Escape);
+
+        Assert.False(Shown("Pause"));
+        Assert.True(_desk.Captured);
+        Assert.True(Ship.lockCursor);
+    }
+
+    [Fact]
+    public void The_pad_Start_pauses_and_resumes()
+    {
+        _desk.Open("Stage1");
+
+        _desk.Pad(PadButton.Start);
+        Assert.True(Shown("Pause"));
+        _desk.Pad(PadButton.Start);
+
+        Assert.False(Shown("Pause"));
+        Assert.True(_desk.Captured);
+    }
+
+    public static TheoryData<string, bool> CaptureCases => new()
+    {
+        { "flying", true },
+        { "paused", false },
+        { "won", false },
+        { "failed", false },
+        { "ship lost", false },
+        { "offline", false },
+        { "autopilot", false },
+        { "Title", false },
+        { FlowNames.CampaignScreen, false },
+        { "Credits", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CaptureCases))]
+    public void The_pointer_is_captured_only_while_a_ship_flies(string state, bool captured)
+    {
+        bool level = state is "flying" or "paused" or "won" or "failed" or "ship lost" or "offline" or "autopilot";
+        _desk.Open(level ? "Stage1" : state);
+        switch (state)
+        {
+            case "paused":
+                Overlay.pause();
+                break;
+            case "won":
+                Overlay.Success();
+                break;
+            case "failed":
+                Overlay.Fail();
+                break;
+            case "ship lost":
+                Ship.Enabled = false;
+                break;
+            case "offline":
+                _desk.Engine.Clock.TimeScale = 0f;
+                break;
+            case "autopilot":
+                _desk.Engine.Input.Piloted = true;
+                break;
+        }
+
+        _desk.Run(0.1f);
+
+        Assert.Equal(captured, _desk.Captured);
+    }
+
+    [Fact]
+    public void A_click_in_the_window_while_flying_with_a_free_pointer_captures_it_again()
+    {
+        _desk.Open("Stage1");
+        Ship.lockCursor = false;
+        _desk.Run(0.1f);
+        Assert.False(_desk.Captured);
+
+        _desk.MoveMouse(new System.Numerics.Vector2(640f, 360f));
+        _desk.Devices.SetMouseButton(MouseButton.Left, true);
+        _desk.Run(0.1f);
+        _desk.Devices.SetMouseButton(MouseButton.Left, false);
+        _desk.Run(0.1f);
+
+        Assert.True(_desk.Captured);
+    }
+
+    [Theory]
+    [InlineData("Title", "", "Start,Quit")]
+    [InlineData(FlowNames.CampaignScreen, "", "1,PLAY,Endless,SettingsButton,Back")]
+    [InlineData("Credits", "", "Back")]
+    [InlineData("Stage1", "pause", "Resume,Replay,Abort")]
+    [InlineData("Stage1", "win", "Next,Replay,Abort")]
+    [InlineData("Stage1", "fail", "Replay,Abort")]
+    [InlineData("Title", "offline", "Retry")]
+    public void Each_screen_starts_its_focus_on_its_main_action_and_reads_top_to_bottom(string scene, string panel, string order)
+    {
+        _desk.Open(scene);
+        switch (panel)
+        {
+            case "pause":
+                _desk.Key(Key.Escape);
+                break;
+            case "win":
+                Overlay.Success();
+                break;
+            case "fail":
+                Overlay.Fail();
+                break;
+            case "offline":
+                _desk.Engine.Network.Override = false;
+                break;
+        }
+        _desk.Run(0.1f);
+
+        Assert.Equal(order, string.Join(",", _desk.Hud.FocusOrder.Select(c => c.Object.Name)));
+        string main = scene == FlowNames.CampaignScreen ? "PLAY" : order.Split(',')[0];
+        Assert.Equal(main, _desk.Focus);
+    }
+
+    private bool Shown(string name) => _desk.Engine.Scenes.Find(name) is { Active: true };
+
+    private void Play(IEnumerable<string> moves)
+    {
+        foreach (string move in moves)
+        {
+            string[] parts = move.Split(' ');
+            switch (parts[0])
+            {
+                case "click":
+                    _desk.Click(parts[1]);
+                    break;
+                case "key":
+                    _desk.Key(Enum.Parse<Key>(parts[1]));
+                    break;
+                default:
+                    _desk.Pad(Enum.Parse<PadButton>(parts[1]));
+                    break;
+            }
+        }
+    }
+}
