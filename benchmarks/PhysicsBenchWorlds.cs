@@ -107,7 +107,7 @@ internal static class PhysicsBenchWorlds
         return engine;
     }
 
-    public static World BuildRaw(out JBody[] ships, out JVector[] shotStarts, out JVector[] shotMotions)
+    public static World BuildRaw(out JBody[] ships, out JVector[] shotStarts, out JVector[] shotVelocities)
     {
         var world = new World
         {
@@ -164,11 +164,11 @@ internal static class PhysicsBenchWorlds
             ships[i] = ship;
         }
         shotStarts = new JVector[Projectiles];
-        shotMotions = new JVector[Projectiles];
+        shotVelocities = new JVector[Projectiles];
         for (int i = 0; i < Projectiles; i++)
         {
             shotStarts[i] = ToJ(RandomPoint(random, Arena * 0.9f));
-            shotMotions[i] = ToJ(RandomDirection(random) * ProjectileSpeed(i) * Step);
+            shotVelocities[i] = ToJ(RandomDirection(random) * ProjectileSpeed(i));
         }
         return world;
     }
@@ -176,6 +176,8 @@ internal static class PhysicsBenchWorlds
     public static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
     public static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static bool IsRawTrigger(IDynamicTreeProxy? proxy) => proxy is RawTrigger;
 
     /// <summary>The bare world's stand-in for a trigger: a shape that never makes contacts (and reports nothing).</summary>
     private sealed class RawTrigger(RigidBodyShape shape) : TransformedShape(shape, JVector.Zero, JMatrix.Identity);

@@ -1,11 +1,21 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Tiltstrike.Benchmarks;
 
-// "level NAME SECONDS" measures a whole headless autopilot run; anything else goes to BenchmarkDotNet,
+// Named measurements run in this process and print their figures; anything else goes to BenchmarkDotNet,
 // e.g. dotnet run -c Release --project benchmarks -- --filter '*FrameLoop*'
-if (args is ["level", string scene, string seconds])
+return args switch
 {
-    return LevelRun.Measure(scene, double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+    ["level", string scene, string seconds] => LevelRun.Measure(scene, Number(seconds)),
+    ["physics"] => PhysicsRatio.Measure(pairs: 150),
+    ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
+    _ => RunBenchmarkDotNet(args),
+};
+
+static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+static int RunBenchmarkDotNet(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    return 0;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-return 0;
