@@ -41,6 +41,14 @@ public abstract class Collider : Component
 
     internal Quaternion RelativeRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>
+    /// For a collider on a direct child of its body: the child's local version and the body's scale when the
+    /// relative pose was last read, so an unmoved child costs no recomputation per step.
+    /// </summary>
+    internal int RelativeLocalVersion { get; set; } = -1;
+
+    internal Vector3 RelativeBodyScale { get; set; }
+
     /// <summary>Marks the last query or step that counted this collider, so one collider counts once.</summary>
     internal int Stamp { get; set; }
 

@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
         RelativePose(entry.Source, collider.Transform, out Vector3 position, out Quaternion rotation);
         collider.RelativePosition = position;
         collider.RelativeRotation = rotation;
+        collider.RelativeLocalVersion = -1;
     }
 
     private static void RelativePose(Transform body, Transform own, out Vector3 position, out Quaternion rotation)

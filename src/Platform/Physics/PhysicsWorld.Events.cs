@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count && i < components.Count; i++)
         {
             Component component = components[i];
-            if (component.State is ComponentState.Removed or ComponentState.New)
+            if ((component.Hooks & HookSet.Contact) == 0 || component.State is ComponentState.Removed or ComponentState.New)
             {
                 continue;
             }

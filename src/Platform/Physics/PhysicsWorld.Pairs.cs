@@ -197,8 +197,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // Called for every pair of boxes in contact, every step: sealed-type tests are the cheapest.
-            Collider? ca = proxyA is MeshTriangle ta ? ta.Collider : (proxyA as PlacedShape)?.Collider;
-            Collider? cb = proxyB is MeshTriangle tb ? tb.Collider : (proxyB as PlacedShape)?.Collider;
+            Collider? ca = ColliderShapes.Of(proxyA);
+            Collider? cb = ColliderShapes.Of(proxyB);
             if (ca is null || cb is null)
             {
                 return true;

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
         }
         DetachShapes(collider, entry);
         entry.Colliders.Remove(collider);
+        entry.ChildColliders.Remove(collider);
         collider.Entry = null;
         if (entry.IsStatic)
         {
@@ -93,6 +94,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.Clear();
         _unbuilt.Remove(entry);
         entry.Colliders.Clear();
+        entry.ChildColliders.Clear();
         DropPairsOfEntry(entry);
         DestroyBody(entry);
         _entries.Remove(entry);
@@ -126,6 +128,10 @@ public sealed partial class PhysicsWorld
             return true;
         }
         entry.Colliders.Add(collider);
+        if (collider.Transform != entry.Source)
+        {
+            entry.ChildColliders.Add(collider);
+        }
         collider.Entry = entry;
         if (entry.IsStatic)
         {

@@ -24,15 +24,15 @@ public sealed partial class PhysicsWorld
     private JVector _movingNormal;
     private Vector3 _movingVelocity;
 
+    /// <summary>Swept bodies of this step, in entry order, gathered by the pass that prepares the others.</summary>
+    private readonly List<BodyEntry> _swept = [];
+
     private void SweepContinuous(float seconds)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _swept.Count; i++)
         {
-            BodyEntry entry = _entries[i];
-            if (entry.IsContinuous && !entry.Excluded)
-            {
-                Sweep(entry, entry.Owner!, seconds);
-            }
+            BodyEntry entry = _swept[i];
+            Sweep(entry, entry.Owner!, seconds);
         }
     }
 
@@ -66,7 +66,6 @@ public sealed partial class PhysicsWorld
     private Vector3 Cast(Collider self, Vector3 start, Vector3 motion, float seconds, ref Vector3 velocity)
     {
         _sweeper = self;
-        _crossed.Clear();
         _sweepOrigin = JitterMath.ToJ(start);
         _sweepMotion = JitterMath.ToJ(motion);
         _movingHit = null;
@@ -77,7 +76,7 @@ public sealed partial class PhysicsWorld
         Vector3 targetVelocity = default;
         // One ray through the tree: static geometry is tested by the tree, slow movers by the filter.
         bool treeHit = _world.DynamicTree.RayCast(_sweepOrigin, _sweepMotion, 1f, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
-        if (treeHit && proxy is IColliderShape { Collider: var wall })
+        if (treeHit && ColliderShapes.Of(proxy) is { } wall)
         {
             hitCollider = wall;
             hitLambda = lambda;
@@ -112,14 +111,17 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        foreach ((Collider other, float l) in _crossed)
+        if (_crossed.Count > 0)
         {
-            if (hitCollider is null || l <= hitLambda)
+            foreach ((Collider other, float l) in _crossed)
             {
-                MarkTrigger(self, other);
+                if (hitCollider is null || l <= hitLambda)
+                {
+                    MarkTrigger(self, other);
+                }
             }
+            _crossed.Clear();
         }
-        _crossed.Clear();
         if (hitCollider is null)
         {
             return start + motion;
@@ -221,7 +223,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Triggers crossed are recorded and passed through; a solid stops the ray.</summary>
     private bool SweepHitStatic(DynamicTree.RayCastResult result)
     {
-        if (result.Entity is not IColliderShape { Collider: var other })
+        if (ColliderShapes.Of(result.Entity) is not { } other)
         {
             return false;
         }

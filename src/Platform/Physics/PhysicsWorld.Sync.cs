@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     {
         _moving.Clear();
         _fast.Clear();
+        _swept.Clear();
         for (int i = 0; i < _entries.Count; i++)
         {
             BodyEntry entry = _entries[i];
@@ -37,6 +38,10 @@ public sealed partial class PhysicsWorld
             }
             if (entry.Body is not { } body)
             {
+                if (entry.IsContinuous && !entry.Excluded)
+                {
+                    _swept.Add(entry);
+                }
                 continue;
             }
             Transform source = entry.Source;
@@ -158,13 +163,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Re-places the shapes of colliders on child objects that moved on their body.</summary>
     private static void UpdateChildOffsets(BodyEntry entry)
     {
-        foreach (Collider collider in entry.Colliders)
+        foreach (Collider collider in entry.ChildColliders)
         {
             Transform own = collider.Transform;
             if (own == entry.Source)
             {
                 continue;
             }
+            // A direct child that kept its local pose on a body that kept its scale is where it was.
+            Vector3 bodyScale = entry.Source.LossyScale;
+            bool direct = own.Parent == entry.Source;
+            if (direct && own.LocalVersion == collider.RelativeLocalVersion && bodyScale == collider.RelativeBodyScale)
+            {
+                continue;
+            }
+            collider.RelativeLocalVersion = direct ? own.LocalVersion : -1;
+            collider.RelativeBodyScale = bodyScale;
             RelativePose(entry.Source, own, out Vector3 position, out Quaternion rotation);
             if (position == collider.RelativePosition && rotation == collider.RelativeRotation)
             {

@@ -11,6 +11,9 @@ internal enum HookSet
     Frame = 1,
     PhysicsStep = 2,
     LateFrame = 4,
+
+    /// <summary>Any trigger or collision hook, so event delivery passes over components that ignore contacts.</summary>
+    Contact = 8,
 }
 
 internal static class HookInspector
@@ -35,12 +38,20 @@ internal static class HookInspector
         {
             hooks |= HookSet.LateFrame;
         }
+        Type[] trigger = [typeof(Physics.Collider)];
+        if (Overrides(type, nameof(Component.OnTriggerEntered), trigger)
+            || Overrides(type, nameof(Component.OnTriggerStaying), trigger)
+            || Overrides(type, nameof(Component.OnTriggerExited), trigger)
+            || Overrides(type, nameof(Component.OnCollided), [typeof(Physics.Collision)]))
+        {
+            hooks |= HookSet.Contact;
+        }
         return hooks;
     }
 
-    private static bool Overrides(Type type, string hook)
+    private static bool Overrides(Type type, string hook, Type[]? parameters = null)
     {
-        MethodInfo? method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        MethodInfo? method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters ?? Type.EmptyTypes);
         return method is not null && method.DeclaringType != typeof(Component);
     }
 }

@@ -42,13 +42,16 @@ public sealed class Transform
     /// <summary>Rises whenever this transform's world pose may have changed; the physics layer compares it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Rises when this transform's own local pose, scale or parent changes (not when an ancestor moves).</summary>
+    internal int LocalVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
             _localPosition = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -58,7 +61,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -68,7 +71,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -271,7 +274,7 @@ public sealed class Transform
         }
         else
         {
-            MarkDirty();
+            LocalChanged();
         }
         Object.OnParentChanged();
     }
@@ -285,6 +288,12 @@ public sealed class Transform
         _parent = null;
         _localPosition = position;
         _localRotation = rotation;
+        LocalChanged();
+    }
+
+    private void LocalChanged()
+    {
+        LocalVersion++;
         MarkDirty();
     }
 
@@ -292,9 +301,9 @@ public sealed class Transform
     {
         Version++;
         _worldDirty = true;
-        foreach (Transform child in _children)
+        for (int i = 0; i < _children.Count; i++)
         {
-            child.MarkDirty();
+            _children[i].MarkDirty();
         }
     }
 

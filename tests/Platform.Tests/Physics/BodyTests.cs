@@ -86,6 +86,32 @@ public class BodyTests
         Assert.Equal(9f, hit.Distance, 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_moved_on_its_body_is_found_where_it_now_is(bool throughAMount)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ship = f.Make("Ship", Vector3.Zero);
+        RigidBody body = ship.Attach<RigidBody>();
+        body.useGravity = false;
+        SceneObject holder = throughAMount ? f.Make("Mount", Vector3.Zero, ship) : ship;
+        BoxCollider wing = f.Box("Wing", new Vector3(10, 0, 0), new Vector3(2, 2, 2), parent: holder);
+        f.Steps(3);
+
+        // Unmoved for a few steps, then moved: the step after must place the shape anew.
+        wing.Transform.LocalPosition = new Vector3(0, 0, 10);
+        f.Steps(1);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 20, 10), -Vector3.UnitY, out RayHit hit));
+        Assert.Equal("Wing", hit.Object.Name);
+        Assert.False(f.Physics.Raycast(new Vector3(10, 20, 0), -Vector3.UnitY, out _));
+
+        ship.Transform.LocalScale = new Vector3(2, 2, 2);
+        f.Steps(1);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 20, 20), -Vector3.UnitY, out hit));
+        Assert.Equal("Wing", hit.Object.Name);
+    }
+
     [Fact]
     public void A_solid_collision_reports_the_first_contact_point_and_a_normal_facing_each_side()
     {

@@ -24,6 +24,9 @@ internal sealed class BodyEntry
 
     public List<Collider> Colliders { get; } = [];
 
+    /// <summary>The colliders that sit on objects below the body's own, whose offsets are checked each step.</summary>
+    public List<Collider> ChildColliders { get; } = [];
+
     /// <summary>The library's body; null for swept (continuous) bodies and while bad input keeps it out.</summary>
     public JBody? Body { get; set; }
 

@@ -9,6 +9,13 @@ internal interface IColliderShape
     Collider Collider { get; }
 }
 
+internal static class ColliderShapes
+{
+    /// <summary>The collider of a tree entry, or null; sealed-type tests, since filters and sweeps ask for every candidate.</summary>
+    public static Collider? Of(Jitter2.Collision.IDynamicTreeProxy? proxy) =>
+        proxy is MeshTriangle triangle ? triangle.Collider : (proxy as PlacedShape)?.Collider;
+}
+
 /// <summary>A convex shape placed in its body's frame (the collider's offset, rotation and axis).</summary>
 internal sealed class PlacedShape : TransformedShape, IColliderShape
 {
