@@ -121,6 +121,10 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         Preferences.SaveIfDirty();
+        foreach (IDisposable service in _services.Values.OfType<IDisposable>())
+        {
+            service.Dispose();
+        }
         Physics.Dispose();
         Log.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Platform.Bundles;
 using Tiltstrike.Platform.Scenes.Loading;
 
 namespace Tiltstrike.Platform.Scenes;
@@ -13,6 +14,7 @@ public sealed partial class SceneDirector
     private readonly string _scenesFolder;
     private readonly List<Scene> _loaded = [];
     private readonly Scene _keepAlive;
+    private readonly List<Bundle> _bundles = [];
     private PendingLoad? _pending;
 
     internal SceneDirector(Engine engine, string assetsFolder, ComponentCatalog catalog)
@@ -67,14 +69,17 @@ public sealed partial class SceneDirector
         return true;
     }
 
-    /// <summary>True when the game has a scene file of that name.</summary>
+    /// <summary>True when the game has a scene file of that name, or an installed bundle a scene of that path or name.</summary>
     public bool HasScene(string name)
     {
         string? problem = null;
-        return FileForName(name, ref problem) is not null;
+        return FileForName(name, ref problem) is not null || FindInBundles(name) is not null;
     }
 
-    /// <summary>Loads the scene of that name at the end of this frame.</summary>
+    /// <summary>Bundles installed so far, oldest first.</summary>
+    public IReadOnlyList<Bundle> Bundles => _bundles;
+
+    /// <summary>Loads the scene of that name (a bundle's scene by its path or name) at the end of this frame.</summary>
     public void Load(string name) => _pending = new PendingLoad(name, null, null);
 
     /// <summary>Loads the scene at that build index at the end of this frame.</summary>
@@ -151,8 +156,8 @@ public sealed partial class SceneDirector
             return;
         }
         _pending = null;
-        string? file = ResolveFile(request, out string? problem);
-        if (file is null)
+        SceneSource? source = Resolve(request, out string? problem);
+        if (source is null)
         {
             _engine.Log.Error(problem!);
             return;
@@ -160,7 +165,7 @@ public sealed partial class SceneDirector
         ScenePlan plan;
         try
         {
-            plan = Templates.Reader.ReadScene(file, File.ReadAllText(file));
+            plan = source.Templates.Reader.ReadScene(source.File, source.ReadText());
         }
         catch (SceneFormatException error)
         {
@@ -169,12 +174,12 @@ public sealed partial class SceneDirector
         }
         catch (IOException error)
         {
-            _engine.Log.Error($"Scene not loaded: {file}: {error.Message}");
+            _engine.Log.Error($"Scene not loaded: {source.File}: {error.Message}");
             return;
         }
-        var scene = new Scene(plan.Name, file, BuildOrder.IndexOf(plan.Name));
+        var scene = new Scene(plan.Name, source.Path, source.FromBundle ? -1 : BuildOrder.IndexOf(plan.Name));
         Replace(scene);
-        List<SceneObject> roots = Instantiator.Build(_engine, scene, plan.Roots, Templates, null);
+        List<SceneObject> roots = Instantiator.Build(_engine, scene, plan.Roots, source.Templates, null);
         scene.Roots.AddRange(roots);
         foreach (SceneObject root in roots)
         {
@@ -185,7 +190,9 @@ public sealed partial class SceneDirector
         SceneLoaded?.Invoke(scene);
     }
 
-    private string? ResolveFile(PendingLoad request, out string? problem)
+    internal void AddBundle(Bundle bundle) => _bundles.Add(bundle);
+
+    private SceneSource? Resolve(PendingLoad request, out string? problem)
     {
         problem = null;
         if (request.Index is { } index)
@@ -196,11 +203,21 @@ public sealed partial class SceneDirector
                 problem = $"Scene not loaded: no scene at build index {index} (the build order has {BuildOrder.Names.Count})";
                 return null;
             }
-            return FileForName(byIndex, ref problem);
+            return FromFile(FileForName(byIndex, ref problem));
         }
         if (request.Name is { } name)
         {
-            return FileForName(name, ref problem);
+            string? assetsProblem = null;
+            if (FileForName(name, ref assetsProblem) is { } file)
+            {
+                return FromFile(file);
+            }
+            if (FindInBundles(name) is ({ } bundle, { } scenePath))
+            {
+                return new SceneSource(bundle.Label(scenePath), scenePath, () => bundle.SceneText(scenePath), bundle.Templates, FromBundle: true);
+            }
+            problem = assetsProblem;
+            return null;
         }
         string path = System.IO.Path.IsPathRooted(request.Path!) ? request.Path! : System.IO.Path.Combine(AssetsFolder, request.Path!);
         if (!File.Exists(path))
@@ -208,7 +225,23 @@ public sealed partial class SceneDirector
             problem = $"Scene not loaded: no scene file at \"{request.Path}\"";
             return null;
         }
-        return path;
+        return FromFile(path);
+    }
+
+    private SceneSource? FromFile(string? file) =>
+        file is null ? null : new SceneSource(file, file, () => File.ReadAllText(file), Templates, FromBundle: false);
+
+    /// <summary>The newest installed bundle with a scene of that path or name.</summary>
+    private (Bundle, string)? FindInBundles(string name)
+    {
+        for (int i = _bundles.Count - 1; i >= 0; i--)
+        {
+            if (_bundles[i].FindScene(name) is { } path)
+            {
+                return (_bundles[i], path);
+            }
+        }
+        return null;
     }
 
     private string? FileForName(string name, ref string? problem)
@@ -267,4 +300,7 @@ public sealed partial class SceneDirector
     }
 
     private readonly record struct PendingLoad(string? Name, int? Index, string? Path);
+
+    /// <summary>Where a scene's text comes from and which templates its names resolve against.</summary>
+    private sealed record SceneSource(string File, string Path, Func<string> ReadText, TemplateLibrary Templates, bool FromBundle);
 }

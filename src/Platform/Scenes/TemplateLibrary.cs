@@ -2,17 +2,36 @@ using Tiltstrike.Platform.Scenes.Loading;
 
 namespace Tiltstrike.Platform.Scenes;
 
-/// <summary>Templates by name, read from the templates folder on first use and kept for the engine's life.</summary>
+/// <summary>The text of one template file and the name error lines give it.</summary>
+internal readonly record struct TemplateText(string File, string Text);
+
+/// <summary>
+/// Templates by name, read from their source on first use and kept for the engine's life. A library over a
+/// bundle falls back to the game's own templates for the names the bundle does not hold.
+/// </summary>
 public sealed class TemplateLibrary
 {
     private readonly Dictionary<string, Template> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
-    private readonly string _folder;
+    private readonly Func<string, TemplateText?> _source;
+    private readonly Func<string, string> _fileFor;
+    private readonly TemplateLibrary? _fallback;
     private readonly PlanReader _reader;
 
     internal TemplateLibrary(string folder, ComponentCatalog catalog)
+        : this(name => File.Exists(InFolder(folder, name)) ? new TemplateText(InFolder(folder, name), File.ReadAllText(InFolder(folder, name))) : null,
+            name => InFolder(folder, name), catalog, null)
     {
-        _folder = folder;
+    }
+
+    /// <param name="source">The template of that name, or null when this source has none.</param>
+    /// <param name="fileFor">The name error lines give a template this source lacks.</param>
+    /// <param name="fallback">Where names this source lacks are looked up.</param>
+    internal TemplateLibrary(Func<string, TemplateText?> source, Func<string, string> fileFor, ComponentCatalog catalog, TemplateLibrary? fallback)
+    {
+        _source = source;
+        _fileFor = fileFor;
+        _fallback = fallback;
         _reader = new PlanReader(catalog, this);
     }
 
@@ -25,23 +44,25 @@ public sealed class TemplateLibrary
         {
             return known;
         }
-        string file = System.IO.Path.Combine(_folder, name + ".json");
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal) || !File.Exists(file))
+        bool plainName = name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal);
+        if (!plainName || _source(name) is not { } found)
         {
-            throw new SceneFormatException(file, null, null, $"no template named \"{name}\"");
+            return plainName && _fallback is not null
+                ? _fallback.Get(name)
+                : throw new SceneFormatException(_fileFor(name), null, null, $"no template named \"{name}\"");
         }
         if (!_reading.Add(name))
         {
-            throw new SceneFormatException(file, null, null, $"template \"{name}\" is built from itself");
+            throw new SceneFormatException(found.File, null, null, $"template \"{name}\" is built from itself");
         }
         try
         {
-            var template = new Template(name, file);
+            var template = new Template(name, found.File);
             // Registered before its values are checked, so a template may name itself (a spawner that spawns its kind).
             _loaded[name] = template;
             try
             {
-                template.Root = _reader.ReadTemplate(file, File.ReadAllText(file), name);
+                template.Root = _reader.ReadTemplate(found.File, found.Text, name);
             }
             catch
             {
@@ -70,4 +91,6 @@ public sealed class TemplateLibrary
             return null;
         }
     }
+
+    private static string InFolder(string folder, string name) => System.IO.Path.Combine(folder, name + ".json");
 }
