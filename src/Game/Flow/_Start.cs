@@ -1,5 +1,7 @@
+using Tiltstrike.Platform.Bundles;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Timing;
 
 namespace Tiltstrike.Game.Flow;
 
@@ -50,4 +52,23 @@ public sealed class _Start : Component
 
     /// <summary>Loads the title scene, build index 0.</summary>
     public void LoadStartup() => Engine.Scenes.Load(0);
+
+    /// <summary>Routine: fetches the bundle at the configured bundle URL (no cache) and switches straight to its first scene.</summary>
+    public IEnumerator<Delay?> GetAssetBundle()
+    {
+        BundleService bundles = BundleService.Of(Engine);
+        BundleRequest request = bundles.Request(bundles.ConfiguredUrl);
+        yield return Delay.Until(() => request.IsDone);
+        if (request.Bundle is not { } bundle)
+        {
+            Engine.Log.Error(request.Error ?? "no bundle");
+            yield break;
+        }
+        if (bundle.ScenePaths.Count == 0)
+        {
+            Engine.Log.Warning($"Bundle \"{bundle.Name}\" has no scene to open; the title stays");
+            yield break;
+        }
+        Engine.Scenes.Load(bundle.ScenePaths[0]);
+    }
 }

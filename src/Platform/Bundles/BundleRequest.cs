@@ -30,12 +30,12 @@ public sealed class BundleRequest
     /// <summary>Bytes the server announced, or -1 when it did not say.</summary>
     public long Length => Interlocked.Read(ref _length);
 
-    /// <summary>0 to 1: bytes received against the announced length (0 until a length is known), 1 once done.</summary>
+    /// <summary>0 to 1: bytes received against the announced length (0 until a length is known), 1 once it succeeded.</summary>
     public float Progress
     {
         get
         {
-            if (IsDone)
+            if (IsDone && Error is null)
             {
                 return 1f;
             }

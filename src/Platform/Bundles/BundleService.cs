@@ -65,6 +65,13 @@ public sealed class BundleService : IDisposable
         return request;
     }
 
+    /// <summary>
+    /// Checks an archive as a download is checked (contents, checksums, every scene and template read against
+    /// this engine's components and templates) without installing it; throws <see cref="BundleRefusedException"/>.
+    /// </summary>
+    public Bundle Verify(byte[] archive, string source) =>
+        Bundle.Install(BundleContents.Open(archive, Limits), source, _engine.Catalog, _engine.Scenes.Templates);
+
     private async Task FetchCached(BundleRequest request, string url, int version, string key)
     {
         if (Cache.Find(url, version) is { } cached)

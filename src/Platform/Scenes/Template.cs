@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Scenes.Loading;
 
 namespace Tiltstrike.Platform.Scenes;
@@ -14,6 +16,12 @@ public sealed class Template
     public string Name { get; }
 
     public string File { get; }
+
+    /// <summary>The position the template's root is authored at.</summary>
+    public Vector3 Position => Root.Position ?? Vector3.Zero;
+
+    /// <summary>The rotation the template's root is authored with.</summary>
+    public Quaternion Rotation => Root.Rotation is { } euler ? Spatial.FromEuler(euler) : Quaternion.Identity;
 
     /// <summary>Set once the file has been read and checked.</summary>
     internal ObjectPlan Root { get; set; } = null!;

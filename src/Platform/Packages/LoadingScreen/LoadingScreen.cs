@@ -52,7 +52,8 @@ public sealed class LoadingScreen : Component
             Engine.Log.Warning(NoList);
             return;
         }
-        if (list.Find(listedName) is not { } entry)
+        LoadingScreenEntry? entry = list.Find(listedName) ?? FromBundles(listedName);
+        if (entry is null)
         {
             Engine.Log.Info(NotListed + listedName);
             Engine.Scenes.Load(sceneName);
@@ -71,6 +72,22 @@ public sealed class LoadingScreen : Component
             panel.Active = true;
         }
         StartRoutine(LoadAfterHold(entry.Scene));
+    }
+
+    /// <summary>A scene of an installed bundle, shown with the title and tip its manifest gives it.</summary>
+    private LoadingScreenEntry? FromBundles(string scenePath)
+    {
+        foreach (Bundles.Bundle bundle in Engine.Scenes.Bundles)
+        {
+            foreach (Bundles.BundleSceneEntry scene in bundle.Scenes)
+            {
+                if (scene.Path == scenePath)
+                {
+                    return new LoadingScreenEntry(scene.Path, scene.Title, scene.Tip);
+                }
+            }
+        }
+        return null;
     }
 
     private IEnumerator<Delay?> LoadAfterHold(string scene)
