@@ -85,13 +85,13 @@ public sealed class BundleContents
             {
                 throw new BundleRefusedException($"entry \"{path}\" is not bundle content (only {BundleEntryPaths.Allowed})");
             }
-            if (entry.Length > limits.MaxEntryBytes)
-            {
-                throw new BundleRefusedException($"entry \"{path}\" unpacks to {entry.Length} bytes, over the limit of {limits.MaxEntryBytes}");
-            }
             if (entry.Length >= limits.RatioCheckedFrom && entry.Length > limits.MaxCompressionRatio * Math.Max(1L, entry.CompressedLength))
             {
                 throw new BundleRefusedException($"entry \"{path}\" packs {entry.Length} bytes into {entry.CompressedLength}, a ratio that betrays a zip bomb");
+            }
+            if (entry.Length > limits.MaxEntryBytes)
+            {
+                throw new BundleRefusedException($"entry \"{path}\" unpacks to {entry.Length} bytes, over the limit of {limits.MaxEntryBytes}");
             }
             total += entry.Length;
             if (total > limits.MaxTotalBytes)

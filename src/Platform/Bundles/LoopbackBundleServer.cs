@@ -13,7 +13,6 @@ namespace Tiltstrike.Platform.Bundles;
 public sealed class LoopbackBundleServer : IDisposable
 {
     private const int MaxHeaderBytes = 8 * 1024;
-    private const int ChunkBytes = 4 * 1024;
 
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
@@ -29,7 +28,10 @@ public sealed class LoopbackBundleServer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>A pause after each 4 KiB sent, so that a download takes a while; zero sends at full speed.</summary>
+    /// <summary>Bytes written at a time.</summary>
+    public int ChunkBytes { get; set; } = 16 * 1024;
+
+    /// <summary>A pause after each chunk sent, so that a download takes a while; zero sends at full speed.</summary>
     public TimeSpan ChunkDelay { get; set; }
 
     /// <summary>Starts serving on 127.0.0.1 at <paramref name="port"/>; throws <see cref="SocketException"/> when it is taken.</summary>
@@ -52,6 +54,10 @@ public sealed class LoopbackBundleServer : IDisposable
 
     public void Dispose()
     {
+        if (_stop.IsCancellationRequested)
+        {
+            return;
+        }
         _stop.Cancel();
         _listener.Stop();
         _stop.Dispose();
@@ -142,9 +148,10 @@ public sealed class LoopbackBundleServer : IDisposable
         {
             return;
         }
-        for (int sent = 0; sent < body.Length; sent += ChunkBytes)
+        int chunk = Math.Max(1, ChunkBytes);
+        for (int sent = 0; sent < body.Length; sent += chunk)
         {
-            await stream.WriteAsync(body.AsMemory(sent, Math.Min(ChunkBytes, body.Length - sent)), cancel).ConfigureAwait(false);
+            await stream.WriteAsync(body.AsMemory(sent, Math.Min(chunk, body.Length - sent)), cancel).ConfigureAwait(false);
             if (ChunkDelay > TimeSpan.Zero)
             {
                 await Task.Delay(ChunkDelay, cancel).ConfigureAwait(false);
