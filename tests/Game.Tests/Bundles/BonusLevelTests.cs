@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Tiltstrike.Game.Content;
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Bundles;
+using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Tests.Bundles;
+
+/// <summary>The bonus level as a new player gets it: served by the game itself, downloaded, flown and won.</summary>
+public sealed class BonusLevelTests
+{
+    [Fact]
+    public void The_game_serves_the_bonus_pack_and_the_pilot_downloads_flies_and_wins_it()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tiltstrike-bundle-tests", Guid.NewGuid().ToString("N"));
+        using var engine = new Engine(new EngineOptions
+        {
+            AssetsFolder = ShippedAssets.Folder,
+            DataFolder = data,
+            ComponentAssemblies = [typeof(GameSession).Assembly],
+        });
+        engine.Network.Override = true;
+        using LoopbackBundleServer? server = LocalBundleHost.Start(engine);
+        Assert.NotNull(server);
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = FlowNames.CampaignScreen, Seconds = 400 });
+        GameSession.Prepare(session);
+        session.Begin();
+        for (int i = 0; i < 3; i++)
+        {
+            session.Step(1f / 60f);
+        }
+
+        Assert.True(Hud.Click(engine, "Download"));
+        var wall = Stopwatch.StartNew();
+        AssetBundleSceneLoader loader = engine.Scenes.FindComponent<AssetBundleSceneLoader>()!;
+        while (loader.downloaded != 1 && wall.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            session.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, loader.downloaded);
+        Assert.True(Hud.Click(engine, "PLAY"));
+        LevelOutcome outcome = LevelOutcome.Of(engine);
+        while (outcome.Value == LevelOutcome.Running && session.Step(1f / 60f))
+        {
+        }
+
+        Assert.Equal("Nebula", engine.Scenes.Active!.Name);
+        Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
+        Assert.True(engine.Log.Contains("WON"));
+        Assert.Equal(1, engine.Preferences.GetInt(PrefKeys.lvl));
+        engine.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
+}
