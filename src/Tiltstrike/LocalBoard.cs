@@ -26,8 +26,9 @@ internal static class LocalBoard
         string database = Path.Combine(dataFolder, DatabaseFile);
         try
         {
-            var options = new BoardOptions { WriteCode = board.WriteCode, ReadCode = board.ReadCode, Database = database };
+            var options = new BoardOptions { WriteCode = board.WriteCode, ReadCode = board.ReadCode, Database = database, BundleFolder = LocalBundles.Prepare(engine, dataFolder) };
             LoopbackBoard server = LoopbackBoard.StartAsync(options).GetAwaiter().GetResult();
+            Platform.Bundles.BundleService.Of(engine).LocalService = server.Address;
             engine.SetService(board with { BaseUrl = server.BaseUrl.ToString() });
             engine.Log.Info($"Leaderboard: the game's own board answers at {server.BaseUrl}, kept in {database}");
             return server;

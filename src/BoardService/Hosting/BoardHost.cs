@@ -30,6 +30,7 @@ public static class BoardHost
     {
         app.UseRateLimiter();
         BoardEndpoints.Map(app);
+        Bundles.BundleEndpoints.Map(app);
     }
 
     /// <summary>Makes the store ready, then starts listening.</summary>

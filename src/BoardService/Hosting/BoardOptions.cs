@@ -29,6 +29,9 @@ public sealed class BoardOptions
     /// <summary>A PostgreSQL connection string; when set, the board lives there instead of in SQLite.</summary>
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>A folder of built level packs ("NAME.bundle") served under /bundles/; empty serves none.</summary>
+    public string BundleFolder { get; set; } = "";
+
     /// <summary>The SQLite file this configuration uses.</summary>
     public string DatabasePath => Database.Length > 0
         ? Path.GetFullPath(Database)

@@ -43,6 +43,12 @@ public sealed class BundleService : IDisposable
     /// <summary>The bundle address of the settings; the game's own server replaces it with the address it really serves.</summary>
     public string ConfiguredUrl { get; set; }
 
+    /// <summary>
+    /// Where the game's own service answers, once it runs: a loopback URL with port 0 means that service,
+    /// so a bundle keeps one address (and one cache entry) whatever port the service gets.
+    /// </summary>
+    public Uri? LocalService { get; set; }
+
     /// <summary>Fetches through the cache: the cached copy for the URL and version when there is a sound one, else a download that is kept.</summary>
     public BundleRequest RequestCached(string url, int version)
     {
@@ -148,6 +154,12 @@ public sealed class BundleService : IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
             throw new BundleRefusedException($"\"{url}\" is not an absolute address");
+        }
+        if (uri.IsLoopback && uri.Port == 0 && uri.Scheme == Uri.UriSchemeHttp)
+        {
+            uri = LocalService is { } local
+                ? new Uri(local, uri.PathAndQuery)
+                : throw new HttpRequestException("the game's own service is not running");
         }
         if (uri.IsFile)
         {

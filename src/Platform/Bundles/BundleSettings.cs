@@ -5,8 +5,8 @@ namespace Tiltstrike.Platform.Bundles;
 
 /// <summary>
 /// The "bundles" section of assets/settings.json: <c>{ "bundles": { "url": "...", "serve": "bundles/nebula" } }</c>.
-/// <c>url</c> is the configured bundle address; <c>serve</c>, when given, is a bundle source folder under the
-/// assets that the game packs and serves itself on loopback at that address.
+/// <c>url</c> is the configured bundle address (loopback with port 0 is the game's own service); <c>serve</c>,
+/// when given, is a bundle source folder under the assets that the game packs for its own service to serve.
 /// </summary>
 public sealed record BundleSettings(string Url, string? Serve)
 {

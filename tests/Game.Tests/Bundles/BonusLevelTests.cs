@@ -9,7 +9,7 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Bundles;
 
-/// <summary>The bonus level as a new player gets it: served by the game itself, downloaded, flown and won.</summary>
+/// <summary>The bonus level as a new player gets it: served by the game's own local service, downloaded, flown and won.</summary>
 public sealed class BonusLevelTests
 {
     [Fact]
@@ -23,8 +23,8 @@ public sealed class BonusLevelTests
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         engine.Network.Override = true;
-        using LoopbackBundleServer? server = LocalBundleHost.Start(engine);
-        Assert.NotNull(server);
+        BoardService.Hosting.LoopbackBoard? service = LocalBoard.StartIfLocal(engine, offline: false, data);
+        Assert.NotNull(service);
         var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = FlowNames.CampaignScreen, Seconds = 400 });
         GameSession.Prepare(session);
         session.Begin();
@@ -52,6 +52,7 @@ public sealed class BonusLevelTests
         Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
         Assert.True(engine.Log.Contains("WON"));
         Assert.Equal(1, engine.Preferences.GetInt(PrefKeys.lvl));
+        LocalBoard.Stop(engine, service);
         engine.Dispose();
         Directory.Delete(data, recursive: true);
     }

@@ -17,13 +17,13 @@ public sealed class BundleRig : IDisposable
     private readonly bool _ownsData;
     private readonly bool _ownsServer;
 
-    public BundleRig(string? dataFolder = null, LoopbackBundleServer? server = null)
+    public BundleRig(string? dataFolder = null, TestBundleServer? server = null)
     {
         _ownsData = dataFolder is null;
         _ownsServer = server is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tiltstrike-bundle-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Server = server ?? LoopbackBundleServer.Start();
+        Server = server ?? TestBundleServer.Start();
         Engine = new Engine(new EngineOptions
         {
             AssetsFolder = ShippedAssets.Folder,
@@ -36,7 +36,7 @@ public sealed class BundleRig : IDisposable
 
     public Engine Engine { get; }
 
-    public LoopbackBundleServer Server { get; }
+    public TestBundleServer Server { get; }
 
     public string DataFolder { get; }
 

@@ -3,14 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Tiltstrike.Platform.Bundles;
+namespace Tiltstrike.Game.Tests.Bundles;
 
 /// <summary>
-/// A small static file server on the loopback interface only: GET (and HEAD) of the paths it was given,
-/// with their length announced, one request per connection. The game serves its own bonus bundle with it;
-/// tests serve bundles of their own. Port 0 takes a free ephemeral port.
+/// A small static file server on the loopback interface only, for bundles the tests make (hostile ones
+/// included): GET (and HEAD) of the paths it was given, with their length announced, one request per
+/// connection, optionally paced so a download lasts a while. It counts the requests for each path.
 /// </summary>
-public sealed class LoopbackBundleServer : IDisposable
+public sealed class TestBundleServer : IDisposable
 {
     private const int MaxHeaderBytes = 8 * 1024;
 
@@ -19,7 +19,7 @@ public sealed class LoopbackBundleServer : IDisposable
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
 
-    private LoopbackBundleServer(TcpListener listener)
+    private TestBundleServer(TcpListener listener)
     {
         _listener = listener;
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -35,11 +35,11 @@ public sealed class LoopbackBundleServer : IDisposable
     public TimeSpan ChunkDelay { get; set; }
 
     /// <summary>Starts serving on 127.0.0.1 at <paramref name="port"/>; throws <see cref="SocketException"/> when it is taken.</summary>
-    public static LoopbackBundleServer Start(int port = 0)
+    public static TestBundleServer Start(int port = 0)
     {
         var listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
-        return new LoopbackBundleServer(listener);
+        return new TestBundleServer(listener);
     }
 
     /// <summary>The address of a served path.</summary>
