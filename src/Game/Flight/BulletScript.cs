@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
@@ -30,6 +31,10 @@ public sealed class BulletScript : Component
 
     private readonly List<Collider> _inBlast = [];
     private bool _spent;
+    private Vector3 _origin;
+
+    /// <summary>Where the shot was fired from, so a hit can show the side it came from.</summary>
+    protected override void OnCreated() => _origin = Transform.Position;
 
     /// <summary>Passing through an enemy's trigger: damage, and fly on.</summary>
     protected override void OnTriggerEntered(Collider other)
@@ -37,6 +42,7 @@ public sealed class BulletScript : Component
         if (!explosive && hitEnemy && other.Object.Tag == FlightNames.EnemyTag)
         {
             other.Object.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
+            CombatEvents.Of(Engine).ReportTargetHit(other.Object);
         }
     }
 
@@ -83,9 +89,18 @@ public sealed class BulletScript : Component
     private void Damage(SceneObject target)
     {
         bool allowed = (target.Tag == FlightNames.EnemyTag && hitEnemy) || (target.Tag == FlightNames.PlayerTag && hitPlayer);
-        if (allowed)
+        if (!allowed)
         {
-            target.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
+            return;
+        }
+        target.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
+        if (target.Tag == FlightNames.EnemyTag)
+        {
+            CombatEvents.Of(Engine).ReportTargetHit(target);
+        }
+        else
+        {
+            CombatEvents.Of(Engine).ReportPlayerHit(_origin);
         }
     }
 }

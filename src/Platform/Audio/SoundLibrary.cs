@@ -12,6 +12,8 @@ public sealed class SoundLibrary
     public const string Impact = "impact";
     public const string Click = "click";
     public const string Alarm = "alarm";
+    public const string Hit = "hit";
+    public const string Kill = "kill";
 
     /// <summary>Samples per second of the synthesised clips.</summary>
     public const int SampleRate = 44_100;
@@ -19,7 +21,7 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
-    public static IReadOnlyList<string> Effects { get; } = [Laser, Heavy, Explosion, Impact, Click, Alarm];
+    public static IReadOnlyList<string> Effects { get; } = [Laser, Heavy, Explosion, Impact, Click, Alarm, Hit, Kill];
 
     /// <summary>The clip of that name, synthesising a built-in effect the first time; null when there is none.</summary>
     public SoundClip? Find(string name)

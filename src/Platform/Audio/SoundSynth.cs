@@ -14,6 +14,8 @@ internal static class SoundSynth
         SoundLibrary.Impact => Normalise(Impact(rate)),
         SoundLibrary.Click => Normalise(Click(rate)),
         SoundLibrary.Alarm => Normalise(Alarm(rate)),
+        SoundLibrary.Hit => Normalise(Hit(rate)),
+        SoundLibrary.Kill => Normalise(Kill(rate)),
         _ => null,
     };
 
@@ -130,6 +132,36 @@ internal static class SoundSynth
             float tone = MathF.Sin(2f * MathF.PI * f * t) + 0.3f * MathF.Sin(2f * MathF.PI * 3f * f * t);
             float gate = MathF.Min(1f, MathF.Min(local / 0.005f, (beep - local) / 0.005f));
             s[i] = tone * gate * 0.8f;
+        }
+        return s;
+    }
+
+    /// <summary>A short metallic tick: a shot of the player's landed.</summary>
+    private static float[] Hit(int rate)
+    {
+        float[] s = new float[(int)(0.08f * rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / rate;
+            float tone = MathF.Sin(2f * MathF.PI * 2600f * t) + 0.6f * MathF.Sin(2f * MathF.PI * 3900f * t + 1f);
+            s[i] = tone * Envelope(t, 0.001f, 0.018f);
+        }
+        return s;
+    }
+
+    /// <summary>Two rising notes: a target destroyed.</summary>
+    private static float[] Kill(int rate)
+    {
+        const float note = 0.09f;
+        float[] s = new float[(int)(0.32f * rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / rate;
+            bool second = t >= note;
+            float local = second ? t - note : t;
+            float f = second ? 1320f : 990f;
+            float tone = MathF.Sin(2f * MathF.PI * f * t) + 0.25f * MathF.Sin(2f * MathF.PI * 2f * f * t);
+            s[i] = tone * Envelope(local, 0.003f, second ? 0.08f : 0.04f) * (second ? 1f : 0.8f);
         }
         return s;
     }
