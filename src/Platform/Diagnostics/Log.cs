@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tiltstrike.Platform.Diagnostics;
 
 public enum LogLevel
@@ -13,18 +11,20 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The debug log: plain lines to standard error (when echoing) and to a log file, and kept in memory so
-/// tests and reports can read them.
+/// tests and reports can read them. Writing a line never throws, whatever the disk or the listeners do.
 /// </summary>
 public sealed class Log : IDisposable
 {
     /// <summary>Lines kept in memory; older ones are dropped, the counts keep going.</summary>
     public const int KeptLines = 4_000;
 
-    private readonly List<LogLine> _lines = [];
-    private readonly bool _echo;
-    private StreamWriter? _file;
+    /// <summary>Size in bytes at which the log file is rotated.</summary>
+    public const long DefaultFileCap = 4L * 1024 * 1024;
 
-    public Log(bool echoToStandardError = false) => _echo = echoToStandardError;
+    private readonly List<LogLine> _lines = [];
+    private readonly LogOutput _output;
+
+    public Log(bool echoToStandardError = false) => _output = new LogOutput(echoToStandardError);
 
     public IReadOnlyList<LogLine> Lines => _lines;
 
@@ -34,18 +34,18 @@ public sealed class Log : IDisposable
 
     public event Action<LogLine>? Written;
 
-    /// <summary>Also writes every line to <paramref name="path"/>, replacing an older log there.</summary>
-    public void WriteToFile(string path)
+    /// <summary>The file the log is being written to, or null.</summary>
+    public string? FilePath => _output.FilePath;
+
+    /// <summary>
+    /// Also writes every line to <paramref name="path"/>, replacing an older log there; past
+    /// <paramref name="capBytes"/> the file is kept as "path.1" and a new one begins.
+    /// </summary>
+    public void WriteToFile(string path, long capBytes = DefaultFileCap)
     {
-        try
+        if (_output.OpenFile(path, capBytes) is { } problem)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file?.Dispose();
-            _file = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Warning($"Log file {path} cannot be written: {error.Message}");
+            Warning($"Log file {path} cannot be written: {problem}");
         }
     }
 
@@ -79,17 +79,28 @@ public sealed class Log : IDisposable
             LogLevel.Warning => "warning: " + text,
             _ => text,
         };
-        if (_echo)
+        _output.Write(formatted);
+        if (Written is { } listeners)
         {
-            Console.Error.WriteLine(formatted);
+            Tell(listeners, line);
         }
-        _file?.WriteLine(formatted);
-        Written?.Invoke(line);
     }
 
-    public void Dispose()
+    private void Tell(Action<LogLine> listeners, LogLine line)
     {
-        _file?.Dispose();
-        _file = null;
+        foreach (Action<LogLine> listener in listeners.GetInvocationList().Cast<Action<LogLine>>())
+        {
+            try
+            {
+                listener(line);
+            }
+            catch (Exception error)
+            {
+                // Not a log line of its own: a listener that fails on every line would feed itself.
+                _output.Write($"error: a log listener failed: {error.GetType().Name}: {error.Message}");
+            }
+        }
     }
+
+    public void Dispose() => _output.Dispose();
 }

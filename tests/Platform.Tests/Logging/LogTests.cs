@@ -1,0 +1,94 @@
+using Tiltstrike.Platform.Diagnostics;
+
+namespace Tiltstrike.Platform.Tests.Logging;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-log", Guid.NewGuid().ToString("N"));
+
+    private string LogFile => Path.Combine(_folder, "tiltstrike.log");
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_never_throws_and_the_log_goes_on_without_it()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+        // Every write to /dev/full fails with "no space left on device", as a full disk does.
+        using var log = new Log();
+        log.WriteToFile("/dev/full");
+
+        log.Info("first");
+        log.Error("second");
+
+        Assert.Null(log.FilePath);
+        Assert.Equal(["first", "second"], log.Lines.Select(l => l.Text));
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_listener_that_throws_never_reaches_the_component_that_logged()
+    {
+        using var log = new Log();
+        var heard = new List<string>();
+        log.Written += _ => throw new InvalidOperationException("listener broke");
+        log.Written += line => heard.Add(line.Text);
+
+        log.Info("WON");
+
+        Assert.Equal(["WON"], heard);
+        Assert.True(log.Contains("WON"));
+    }
+
+    [Theory]
+    [InlineData("A A A A B", "A|(repeated 3 times)|B")]
+    [InlineData("A A B", "A|A|B")]
+    [InlineData("A B A B", "A|B|A|B")]
+    [InlineData("A A A", "A|(repeated 2 times)")]
+    public void Identical_lines_in_a_row_are_written_once_with_a_repeat_count(string written, string inFile)
+    {
+        using (var log = new Log())
+        {
+            log.WriteToFile(LogFile);
+            foreach (string text in written.Split(' '))
+            {
+                log.Info(text);
+            }
+            // Memory keeps every line: tests and reports count them.
+            Assert.Equal(written.Split(' ').Length, log.Lines.Count);
+        }
+
+        Assert.Equal(inFile.Split('|'), File.ReadAllLines(LogFile));
+    }
+
+    [Fact]
+    public void Past_its_size_cap_the_file_is_kept_as_the_one_previous_file_and_a_new_one_begins()
+    {
+        using var log = new Log();
+        log.WriteToFile(LogFile, capBytes: 1_000);
+
+        for (int i = 0; i < 500; i++)
+        {
+            log.Info($"firing angle {i:D4}");
+        }
+
+        string previous = LogFile + ".1";
+        Assert.True(new FileInfo(LogFile).Length <= 1_000);
+        Assert.True(new FileInfo(previous).Length <= 1_000 + 40);
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+        Assert.Equal("firing angle 0499", File.ReadAllLines(LogFile)[^1]);
+        // The previous file ends exactly where the current one begins: no line lost at the cut.
+        int lastBefore = int.Parse(File.ReadAllLines(previous)[^1][^4..], System.Globalization.CultureInfo.InvariantCulture);
+        int firstAfter = int.Parse(File.ReadAllLines(LogFile)[0][^4..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(lastBefore + 1, firstAfter);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+}
