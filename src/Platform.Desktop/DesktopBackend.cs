@@ -111,6 +111,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         Raylib.BeginDrawing();
         _renderer.Draw(engine, _window.Width, _window.Height);
         _hud.Draw(engine);
+        _hud.DrawNotice(engine, _window.Width, _window.Height);
         if (_screenshotWanted)
         {
             _screenshotWanted = false;

@@ -110,7 +110,7 @@ public sealed partial class Engine
         }
         Components.EndFrame();
         Scenes.EndFrame();
-        Preferences.SaveIfDirty();
+        Preferences.SaveIfDue(Clock.RealTimePrecise);
     }
 
     /// <summary>Retires an object tree at once: hooks first, then it leaves the hierarchy and the scene.</summary>

@@ -24,21 +24,29 @@ public sealed partial class Engine : IDisposable
     private List<SceneObject> _removals = [];
     private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
+    private readonly DataFolderClaim? _claim;
 
     public Engine(EngineOptions options)
     {
         Options = options;
         Log = new Log(options.EchoLog);
+        string? sharedBy = null;
         if (options.DataFolder is not null)
         {
-            Log.WriteToFile(Path.Combine(options.DataFolder, DataFolder.LogFile));
+            _claim = DataFolderClaim.Take(options.DataFolder);
+            Log.WriteToFile(Path.Combine(options.DataFolder, _claim.LogFile));
+            if (!_claim.OwnsFolder)
+            {
+                sharedBy = $"Progress is not saved: another copy of the game is using {options.DataFolder}";
+                Log.Warning($"Another copy of the game is using the data folder {options.DataFolder}: this one logs to {_claim.LogFile} and does not save preferences");
+            }
         }
         Catalog = new ComponentCatalog();
         foreach (System.Reflection.Assembly assembly in options.ComponentAssemblies)
         {
             Catalog.Register(assembly);
         }
-        Preferences = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, DataFolder.PreferencesFile), Log);
+        Preferences = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, DataFolder.PreferencesFile), Log, sharedBy);
         Random = new Random(options.Seed);
         Network = new Reachability { ForcedOffline = options.ForceOffline };
         var operations = new OperationCache();
@@ -127,5 +135,6 @@ public sealed partial class Engine : IDisposable
         }
         Physics.Dispose();
         Log.Dispose();
+        _claim?.Dispose();
     }
 }

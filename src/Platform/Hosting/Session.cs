@@ -82,8 +82,12 @@ public sealed class Session
                 case int i:
                     json.WriteNumber(key, i);
                     break;
-                case float f:
+                case float f when float.IsFinite(f):
                     json.WriteNumber(key, f);
+                    break;
+                case float f:
+                    // JSON has no NaN or infinity; the text keeps the value readable.
+                    json.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 default:
                     json.WriteString(key, (string)value);

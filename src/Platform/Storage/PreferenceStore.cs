@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Tiltstrike.Platform.Diagnostics;
 
 namespace Tiltstrike.Platform.Storage;
@@ -8,19 +5,32 @@ namespace Tiltstrike.Platform.Storage;
 /// <summary>
 /// The persistent map of case-sensitive keys to one integer, float or string value each. Absent keys read as
 /// 0 or the empty string, as does a key that holds another type. Saved by write-to-temporary, flush and
-/// rename, so the file on disk is always either the old one or the new one.
+/// rename, so the file on disk is always either the old one or the new one. A save that fails keeps the
+/// values in memory, is reported once, and is tried again later with growing pauses.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
+    /// <summary>Seconds before the first retry of a failed save; each further failure doubles it.</summary>
+    public const double FirstRetrySeconds = 1d;
+
+    /// <summary>The longest pause between two tries.</summary>
+    public const double LongestRetrySeconds = 60d;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _file;
     private readonly Log _log;
+    private readonly string? _readOnlyReason;
+    private double _retryAt;
+    private double _retryPause;
+    private string? _failure;
 
     /// <summary>A store kept in <paramref name="file"/>; null keeps it in memory only.</summary>
-    public PreferenceStore(string? file, Log log)
+    /// <param name="readOnlyReason">When given, the file is read but never written, for this reason.</param>
+    public PreferenceStore(string? file, Log log, string? readOnlyReason = null)
     {
         _file = file;
         _log = log;
+        _readOnlyReason = readOnlyReason;
         if (file is not null)
         {
             Load(file);
@@ -32,7 +42,19 @@ public sealed class PreferenceStore
 
     public IReadOnlyDictionary<string, object> Values => _values;
 
+    /// <summary>Why changes are not reaching the disk just now (a short text for the player), or null when they are.</summary>
+    public string? SaveProblem => _readOnlyReason ?? _failure;
+
+    /// <summary>The file the store is kept in, or null.</summary>
+    public string? FilePath => _file;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>True when the key holds an integer (not merely any value).</summary>
+    public bool HasInt(string key) => _values.TryGetValue(key, out object? v) && v is int;
+
+    /// <summary>True when the key holds a string.</summary>
+    public bool HasString(string key) => _values.TryGetValue(key, out object? v) && v is string;
 
     public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out object? v) && v is int i ? i : fallback;
 
@@ -48,7 +70,7 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key) => IsDirty |= _values.Remove(key);
 
-    /// <summary>Writes the store if it changed. Failures are logged and the values stay in memory for the next try.</summary>
+    /// <summary>Writes the store if it changed, whatever pause a failed save asked for (at exit).</summary>
     public void SaveIfDirty()
     {
         if (IsDirty)
@@ -57,12 +79,38 @@ public sealed class PreferenceStore
         }
     }
 
-    public void Save()
+    /// <summary>
+    /// Writes the store if it changed and no retry pause is running at <paramref name="now"/> (seconds of real
+    /// time); called every frame.
+    /// </summary>
+    public void SaveIfDue(double now)
+    {
+        if (!IsDirty || now < _retryAt)
+        {
+            return;
+        }
+        if (Save())
+        {
+            _retryPause = 0d;
+        }
+        else
+        {
+            _retryPause = _retryPause == 0d ? FirstRetrySeconds : Math.Min(_retryPause * 2d, LongestRetrySeconds);
+            _retryAt = now + _retryPause;
+        }
+    }
+
+    /// <summary>Writes the store now; false when it could not be written (the values stay in memory).</summary>
+    public bool Save()
     {
         if (_file is null)
         {
             IsDirty = false;
-            return;
+            return true;
+        }
+        if (_readOnlyReason is not null)
+        {
+            return false;
         }
         string temporary = _file + ".tmp";
         try
@@ -70,16 +118,39 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                byte[] bytes = Serialise();
-                stream.Write(bytes);
+                stream.Write(PreferenceFile.Write(_values));
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, _file, overwrite: true);
-            IsDirty = false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences could not be saved to {_file}: {error.Message}");
+            DiscardTemporary(temporary);
+            if (_failure is null)
+            {
+                _log.Error($"Preferences could not be saved to {_file}: {error.Message}; they are kept in memory and saving is tried again");
+                _failure = $"Progress cannot be saved to {Path.GetDirectoryName(Path.GetFullPath(_file))}";
+            }
+            return false;
+        }
+        IsDirty = false;
+        if (_failure is not null)
+        {
+            _failure = null;
+            _log.Info($"Preferences are saved to {_file} again");
+        }
+        return true;
+    }
+
+    private static void DiscardTemporary(string temporary)
+    {
+        try
+        {
+            File.Delete(temporary);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A half-written temporary file is never read; the next save replaces it.
         }
     }
 
@@ -92,85 +163,5 @@ public sealed class PreferenceStore
         }
         _values[key] = value;
         IsDirty = true;
-    }
-
-    private byte[] Serialise()
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("format", 1);
-            json.WriteStartObject("values");
-            foreach ((string key, object value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                json.WriteStartObject(key);
-                switch (value)
-                {
-                    case int i:
-                        json.WriteNumber("int", i);
-                        break;
-                    case float f:
-                        // Round-trip text keeps every bit of the float.
-                        json.WriteString("float", f.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        json.WriteString("string", (string)value);
-                        break;
-                }
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    private void Load(string file)
-    {
-        if (!File.Exists(file))
-        {
-            return;
-        }
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(file);
-            Parse(bytes);
-        }
-        catch (Exception error) when (error is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            _values.Clear();
-            string aside = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(file, aside, overwrite: true);
-                _log.Error($"Preferences file {file} is unreadable ({error.Message}); moved to {aside} and starting with empty preferences");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Preferences file {file} is unreadable ({error.Message}) and could not be moved aside ({moveError.Message}); starting with empty preferences");
-            }
-        }
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using JsonDocument document = JsonDocument.Parse(bytes);
-        JsonElement root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out JsonElement values) || values.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException("expected { \"format\": 1, \"values\": { ... } }");
-        }
-        foreach (JsonProperty entry in values.EnumerateObject())
-        {
-            JsonProperty typed = entry.Value.ValueKind == JsonValueKind.Object ? entry.Value.EnumerateObject().FirstOrDefault() : default;
-            _values[entry.Name] = typed.Name switch
-            {
-                "int" => typed.Value.GetInt32(),
-                "float" => float.Parse(typed.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                "string" => typed.Value.GetString()!,
-                _ => throw new FormatException($"key \"{entry.Name}\" has no int, float or string value"),
-            };
-        }
     }
 }

@@ -34,6 +34,23 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_non_finite_float_in_the_preferences_still_gives_a_readable_report()
+    {
+        using var world = TestWorld.Create();
+        var session = new Session(world.Engine, new RunSettings { Headless = true, Seconds = 0.1 });
+        world.Engine.Preferences.SetFloat("GameName.Brightness", float.NaN);
+        world.Engine.Preferences.SetFloat("GameName.LoadBias", 1.5f);
+
+        session.RunHeadless();
+        using var output = new MemoryStream();
+        session.WriteReport(output);
+
+        JsonElement prefs = JsonDocument.Parse(output.ToArray()).RootElement.GetProperty("prefs");
+        Assert.Equal("NaN", prefs.GetProperty("GameName.Brightness").GetString());
+        Assert.Equal(1.5, prefs.GetProperty("GameName.LoadBias").GetDouble());
+    }
+
+    [Fact]
     public void A_quit_request_ends_the_run()
     {
         using var world = TestWorld.Create();

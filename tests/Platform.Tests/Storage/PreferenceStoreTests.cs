@@ -52,8 +52,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [InlineData("{ this is not json")]
-    [InlineData("""{ "format": 1, "values": { "lvl": { "int": "three" } } }""")]
-    [InlineData("""{ "format": 1, "values": { "lvl": 3 } }""")]
+    [InlineData("""{ "format": 1, "values": [] }""")]
     [InlineData("[]")]
     [InlineData("")]
     public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
@@ -70,6 +69,83 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("lvl", 1);
         store.Save();
         Assert.Equal(1, new PreferenceStore(File, _log).GetInt("lvl"));
+    }
+
+    [Theory]
+    [InlineData("""{ "int": "three" }""", "\"int\" holds a text")]
+    [InlineData("""{ "int": 3000000000 }""", "not a whole number")]
+    [InlineData("""{ "int": 2.5 }""", "not a whole number")]
+    [InlineData("""{ "float": "fast" }""", "not a number")]
+    [InlineData("""{ "string": 7 }""", "\"string\" holds the number 7")]
+    [InlineData("""{ "bool": true }""", "no int, float or string value")]
+    [InlineData("3", "expected { \"int\"")]
+    [InlineData("[1, 2]", "expected { \"int\"")]
+    public void One_bad_entry_costs_that_entry_alone_named_in_one_line_and_the_original_is_kept_aside(string badValue, string problem)
+    {
+        Directory.CreateDirectory(_folder);
+        string original = $$"""{ "format": 1, "values": { "lvl": { "int": 4 }, "Kills": {{badValue}}, "TLN": { "string": "Stage3" }, "GameName.Volumen": { "float": "0.5" } } }""";
+        System.IO.File.WriteAllText(File, original);
+
+        var store = new PreferenceStore(File, _log);
+
+        Assert.Equal(4, store.GetInt("lvl"));
+        Assert.Equal("Stage3", store.GetString("TLN"));
+        Assert.Equal(0.5f, store.GetFloat("GameName.Volumen"));
+        Assert.False(store.HasKey("Kills"));
+        LogLine line = Assert.Single(_log.Lines);
+        Assert.Contains("\"Kills\"", line.Text);
+        Assert.Contains(problem, line.Text);
+        string aside = Assert.Single(Directory.GetFiles(_folder, "preferences.json.corrupt-*"));
+        Assert.Equal(original, System.IO.File.ReadAllText(aside));
+        // The next save writes the good entries back without the damaged one.
+        Assert.True(store.IsDirty);
+        store.SaveIfDirty();
+        var reopened = new PreferenceStore(File, _log);
+        Assert.Equal(4, reopened.GetInt("lvl"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_record_is_no_damage()
+    {
+        Directory.CreateDirectory(_folder);
+        System.IO.File.WriteAllText(File, """{ "format": 1, "values": { "lvl": { "int": 5 } } }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = new PreferenceStore(File, _log);
+
+        Assert.Equal(5, store.GetInt("lvl"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Two_damaged_files_set_aside_in_the_same_second_keep_both_copies()
+    {
+        Directory.CreateDirectory(_folder);
+        System.IO.File.WriteAllText(File, "{ first damage");
+        _ = new PreferenceStore(File, _log);
+        System.IO.File.WriteAllText(File, "{ second damage");
+        _ = new PreferenceStore(File, _log);
+        System.IO.File.WriteAllText(File, """{ "format": 1, "values": { "a": { "int": "x" } } }""");
+        _ = new PreferenceStore(File, _log);
+
+        string[] asides = Directory.GetFiles(_folder, "preferences.json.corrupt-*");
+        Assert.Equal(3, asides.Length);
+        Assert.Equal(3, asides.Select(System.IO.File.ReadAllText).Distinct().Count());
+    }
+
+    [Fact]
+    public void Non_finite_floats_are_kept_as_they_were_stored()
+    {
+        var store = new PreferenceStore(File, _log);
+        store.SetFloat("GameName.Brightness", float.NaN);
+        store.SetFloat("GameName.ShadowDistance", float.PositiveInfinity);
+        store.Save();
+
+        var reopened = new PreferenceStore(File, _log);
+
+        Assert.True(float.IsNaN(reopened.GetFloat("GameName.Brightness")));
+        Assert.Equal(float.PositiveInfinity, reopened.GetFloat("GameName.ShadowDistance"));
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
