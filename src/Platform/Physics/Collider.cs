@@ -49,6 +49,12 @@ public abstract class Collider : Component
 
     internal Vector3 RelativeBodyScale { get; set; }
 
+    /// <summary>Trigger and touching pairs this collider is in, so one that is in none leaves without a search.</summary>
+    internal int Pairs { get; set; }
+
+    /// <summary>The ticket of this collider's place in the waiting list; 0 while it is not waiting.</summary>
+    internal int WaitingTicket { get; set; }
+
     /// <summary>Marks the last query or step that counted this collider, so one collider counts once.</summary>
     internal int Stamp { get; set; }
 

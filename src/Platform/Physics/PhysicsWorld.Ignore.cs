@@ -40,8 +40,8 @@ public sealed partial class PhysicsWorld
         }
         (a.IgnoredWith ??= []).Add(b);
         (b.IgnoredWith ??= []).Add(a);
-        _triggerPairs.Remove(key);
-        _touching.Remove(key);
+        ForgetPair(_triggerPairs, key);
+        ForgetPair(_touching, key);
         RemoveContacts(a, b);
     }
 

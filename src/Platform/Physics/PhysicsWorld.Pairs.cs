@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
             state.A = a;
             state.B = b;
             state.Entered = false;
+            a.Pairs++;
+            b.Pairs++;
         }
         state.Step = _step;
     }
@@ -37,6 +39,11 @@ public sealed partial class PhysicsWorld
         if (exists && state.Step == _step)
         {
             return false;
+        }
+        if (!exists)
+        {
+            a.Pairs++;
+            b.Pairs++;
         }
         state.A = a;
         state.B = b;
@@ -74,7 +81,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (ulong key in _staleKeys)
         {
-            _triggerPairs.Remove(key);
+            ForgetPair(_triggerPairs, key);
         }
     }
 
@@ -110,7 +117,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (ulong key in _staleKeys)
         {
-            _touching.Remove(key);
+            ForgetPair(_touching, key);
         }
     }
 
@@ -144,6 +151,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every pair of a collider leaving the world: exits for overlaps that had begun, touching forgotten.</summary>
     private void DropPairs(Collider collider)
     {
+        if (collider.Pairs == 0)
+        {
+            return;
+        }
         if (_triggerPairs.Count > 0)
         {
             _staleKeys.Clear();
@@ -162,7 +173,7 @@ public sealed partial class PhysicsWorld
             }
             foreach (ulong key in _staleKeys)
             {
-                _triggerPairs.Remove(key);
+                ForgetPair(_triggerPairs, key);
             }
         }
         if (_touching.Count > 0)
@@ -177,10 +188,20 @@ public sealed partial class PhysicsWorld
             }
             foreach (ulong key in _staleKeys)
             {
-                _touching.Remove(key);
+                ForgetPair(_touching, key);
             }
         }
         FlushExits();
+    }
+
+    /// <summary>Removes a pair, keeping both colliders' pair counts.</summary>
+    private static void ForgetPair(Dictionary<ulong, PairState> pairs, ulong key)
+    {
+        if (pairs.Remove(key, out PairState state))
+        {
+            state.A.Pairs--;
+            state.B.Pairs--;
+        }
     }
 
     private void DropPairsOfEntry(BodyEntry entry)

@@ -10,16 +10,18 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider collider)
     {
         EnsureId(collider);
-        if (collider.Entry is null && !_waiting.Contains(collider))
+        if (collider.Entry is null && collider.WaitingTicket == 0)
         {
-            _waiting.Add(collider);
+            collider.WaitingTicket = ++_nextTicket;
+            _waiting.Add((collider, collider.WaitingTicket));
         }
     }
 
     /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
     internal void RemoveCollider(Collider collider)
     {
-        _waiting.Remove(collider);
+        // Its place in the waiting list goes stale and is passed over, rather than searched for.
+        collider.WaitingTicket = 0;
         BodyEntry? entry = collider.Entry;
         if (entry is null)
         {
@@ -32,7 +34,7 @@ public sealed partial class PhysicsWorld
         if (entry.IsStatic)
         {
             DestroyBody(entry);
-            _entries.Remove(entry);
+            Retire(entry);
         }
         else if (entry.Body is not null)
         {
@@ -92,13 +94,30 @@ public sealed partial class PhysicsWorld
             }
         }
         _scratchColliders.Clear();
-        _unbuilt.Remove(entry);
+        // Left in the unbuilt list: it is passed over there once it is no longer its body's entry.
         entry.Colliders.Clear();
         entry.ChildColliders.Clear();
         DropPairsOfEntry(entry);
         DestroyBody(entry);
-        _entries.Remove(entry);
+        Retire(entry);
         body.Entry = null;
+    }
+
+    private void Retire(BodyEntry entry)
+    {
+        entry.Retired = true;
+        _retiredEntries++;
+    }
+
+    /// <summary>Drops the slots of entries that left since the last step, keeping the others in their order.</summary>
+    private void CompactEntries()
+    {
+        if (_retiredEntries == 0)
+        {
+            return;
+        }
+        _entries.RemoveAll(static e => e.Retired);
+        _retiredEntries = 0;
     }
 
     /// <summary>Joins a waiting collider to its body or as a static one; false while its body is not ready.</summary>

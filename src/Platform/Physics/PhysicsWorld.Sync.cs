@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _entries.Count; i++)
         {
             BodyEntry entry = _entries[i];
-            if (entry.Excluded && !TryRecover(entry))
+            if (entry.Retired || (entry.Excluded && !TryRecover(entry)))
             {
                 continue;
             }

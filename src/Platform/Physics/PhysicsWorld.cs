@@ -21,11 +21,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly List<BodyEntry> _entries = [];
     private readonly List<BodyEntry> _moving = [];
-    private readonly List<Collider> _waiting = [];
+    private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly ShapeSink _sink = new();
     private int _nextColliderId;
+    private int _nextTicket;
+    private int _retiredEntries;
     private int _step;
     private float _stepSeconds = 0.02f;
 
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _step++;
         _stepSeconds = seconds;
+        CompactEntries();
         Sync();
         _stepping = true;
         try
@@ -107,10 +110,18 @@ public sealed partial class PhysicsWorld : IDisposable
         int kept = 0;
         for (int i = 0; i < _waiting.Count; i++)
         {
-            Collider collider = _waiting[i];
-            if (!TryJoin(collider))
+            (Collider collider, int ticket) = _waiting[i];
+            if (collider.WaitingTicket != ticket)
             {
-                _waiting[kept++] = collider;
+                continue;
+            }
+            if (TryJoin(collider))
+            {
+                collider.WaitingTicket = 0;
+            }
+            else
+            {
+                _waiting[kept++] = (collider, ticket);
             }
         }
         _waiting.RemoveRange(kept, _waiting.Count - kept);

@@ -2,35 +2,37 @@ namespace Tiltstrike.Platform.Scenes;
 
 /// <summary>
 /// Live objects by name and by tag, kept as objects go live, are renamed or re-tagged, and are removed, so
-/// lookups cost a dictionary probe and a short walk instead of a walk of every scene.
+/// lookups cost a dictionary probe and a short walk instead of a walk of every scene. Each object holds its
+/// own place in both lists, so leaving costs the same however many objects share its name (a field of
+/// 100,000 rocks unloads in linear time).
 /// </summary>
 internal sealed class ObjectIndex
 {
-    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LinkedList<SceneObject>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LinkedList<SceneObject>> _byTag = new(StringComparer.Ordinal);
 
     public void Add(SceneObject obj)
     {
-        Bucket(_byName, obj.Name).Add(obj);
-        Bucket(_byTag, obj.Tag).Add(obj);
+        obj.NamePlace = Bucket(_byName, obj.Name).AddLast(obj);
+        obj.TagPlace = Bucket(_byTag, obj.Tag).AddLast(obj);
     }
 
     public void Remove(SceneObject obj)
     {
-        Drop(_byName, obj.Name, obj);
-        Drop(_byTag, obj.Tag, obj);
+        obj.NamePlace = Drop(obj.NamePlace);
+        obj.TagPlace = Drop(obj.TagPlace);
     }
 
-    public void Renamed(SceneObject obj, string oldName)
+    public void Renamed(SceneObject obj)
     {
-        Drop(_byName, oldName, obj);
-        Bucket(_byName, obj.Name).Add(obj);
+        Drop(obj.NamePlace);
+        obj.NamePlace = Bucket(_byName, obj.Name).AddLast(obj);
     }
 
-    public void Retagged(SceneObject obj, string oldTag)
+    public void Retagged(SceneObject obj)
     {
-        Drop(_byTag, oldTag, obj);
-        Bucket(_byTag, obj.Tag).Add(obj);
+        Drop(obj.TagPlace);
+        obj.TagPlace = Bucket(_byTag, obj.Tag).AddLast(obj);
     }
 
     /// <summary>The first object of that name, in the order objects went live, that is active.</summary>
@@ -40,14 +42,14 @@ internal sealed class ObjectIndex
 
     public int CountActiveTagged(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        if (!_byTag.TryGetValue(tag, out LinkedList<SceneObject>? list))
         {
             return 0;
         }
         int count = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (LinkedListNode<SceneObject>? node = list.First; node is not null; node = node.Next)
         {
-            if (list[i].ActiveInHierarchy)
+            if (node.Value.ActiveInHierarchy)
             {
                 count++;
             }
@@ -57,50 +59,48 @@ internal sealed class ObjectIndex
 
     public void AllActiveTagged(string tag, List<SceneObject> into)
     {
-        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        if (!_byTag.TryGetValue(tag, out LinkedList<SceneObject>? list))
         {
             return;
         }
-        for (int i = 0; i < list.Count; i++)
+        for (LinkedListNode<SceneObject>? node = list.First; node is not null; node = node.Next)
         {
-            if (list[i].ActiveInHierarchy)
+            if (node.Value.ActiveInHierarchy)
             {
-                into.Add(list[i]);
+                into.Add(node.Value);
             }
         }
     }
 
-    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> index, string key)
+    private static SceneObject? FirstActive(Dictionary<string, LinkedList<SceneObject>> index, string key)
     {
-        if (!index.TryGetValue(key, out List<SceneObject>? list))
+        if (!index.TryGetValue(key, out LinkedList<SceneObject>? list))
         {
             return null;
         }
-        for (int i = 0; i < list.Count; i++)
+        for (LinkedListNode<SceneObject>? node = list.First; node is not null; node = node.Next)
         {
-            if (list[i].ActiveInHierarchy)
+            if (node.Value.ActiveInHierarchy)
             {
-                return list[i];
+                return node.Value;
             }
         }
         return null;
     }
 
-    private static List<SceneObject> Bucket(Dictionary<string, List<SceneObject>> index, string key)
+    private static LinkedList<SceneObject> Bucket(Dictionary<string, LinkedList<SceneObject>> index, string key)
     {
-        if (!index.TryGetValue(key, out List<SceneObject>? list))
+        if (!index.TryGetValue(key, out LinkedList<SceneObject>? list))
         {
-            list = [];
+            list = new LinkedList<SceneObject>();
             index[key] = list;
         }
         return list;
     }
 
-    private static void Drop(Dictionary<string, List<SceneObject>> index, string key, SceneObject obj)
+    private static LinkedListNode<SceneObject>? Drop(LinkedListNode<SceneObject>? place)
     {
-        if (index.TryGetValue(key, out List<SceneObject>? list))
-        {
-            list.Remove(obj);
-        }
+        place?.List?.Remove(place);
+        return null;
     }
 }

@@ -260,7 +260,10 @@ public sealed partial class SceneDirector
     {
         foreach (Scene old in _loaded)
         {
-            foreach (SceneObject root in old.Roots.ToArray())
+            // Emptied first, so each removal finds nothing to take out of the list: unloading stays linear.
+            SceneObject[] roots = [.. old.Roots];
+            old.Roots.Clear();
+            foreach (SceneObject root in roots)
             {
                 _engine.RemoveNow(root);
             }

@@ -34,7 +34,7 @@ public sealed class SceneObject
             _name = value ?? "";
             if (IsLive && old != _name)
             {
-                Engine.Scenes.Index.Renamed(this, old);
+                Engine.Scenes.Index.Renamed(this);
             }
         }
     }
@@ -48,7 +48,7 @@ public sealed class SceneObject
             _tag = string.IsNullOrEmpty(value) ? DefaultTag : value;
             if (IsLive && old != _tag)
             {
-                Engine.Scenes.Index.Retagged(this, old);
+                Engine.Scenes.Index.Retagged(this);
             }
         }
     }
@@ -90,6 +90,11 @@ public sealed class SceneObject
 
     /// <summary>Live: attached to a loaded scene and not removed. Only live objects take part in the frame.</summary>
     internal bool IsLive { get; set; }
+
+    /// <summary>This object's places in the live index by name and by tag, while it is live.</summary>
+    internal LinkedListNode<SceneObject>? NamePlace { get; set; }
+
+    internal LinkedListNode<SceneObject>? TagPlace { get; set; }
 
     public void SetActive(bool active) => Active = active;
 

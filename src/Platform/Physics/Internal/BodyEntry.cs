@@ -33,6 +33,9 @@ internal sealed class BodyEntry
     /// <summary>The transform version the physics last wrote or read; any other value means a component moved it.</summary>
     public int SeenVersion { get; set; } = -1;
 
+    /// <summary>Gone from the world; its slot in the entry list is dropped at the start of the next step.</summary>
+    public bool Retired { get; set; }
+
     /// <summary>Set while bad input keeps the body out of the step; the reason has been logged once.</summary>
     public bool Excluded { get; set; }
 
