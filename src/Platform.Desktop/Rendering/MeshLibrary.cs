@@ -31,12 +31,34 @@ internal sealed class MeshLibrary : IDisposable
         {
             return parts;
         }
-        parts = Primitives.Build(name) is { } data ? [new MeshPart(Upload(data), Rgba.White)] : LoadModel(name);
+        try
+        {
+            MeshData? primitive = Primitives.Build(name);
+            parts = primitive is not null ? Upload(primitive) : LoadModel(name);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or OutOfMemoryException or OverflowException)
+        {
+            // Drawing goes on without it: one line now, nothing each frame after.
+            _log.Error($"The model \"{name}\" cannot be drawn: {error.Message}");
+            parts = [];
+        }
         _byName[name] = parts;
         return parts;
     }
 
-    private Mesh Upload(MeshData data)
+    /// <summary>Uploads a mesh in pieces small enough for 16-bit indices.</summary>
+    private MeshPart[] Upload(MeshData data)
+    {
+        IReadOnlyList<MeshData> pieces = MeshPieces.Split(data);
+        var parts = new MeshPart[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            parts[i] = new MeshPart(UploadPiece(pieces[i]), Rgba.White);
+        }
+        return parts;
+    }
+
+    private Mesh UploadPiece(MeshData data)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -55,7 +77,7 @@ internal sealed class MeshLibrary : IDisposable
         }
         for (int i = 0; i < data.Indices.Count; i++)
         {
-            indices[i] = checked((ushort)data.Indices[i]);
+            indices[i] = (ushort)data.Indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
         _uploaded.Add(mesh);
@@ -74,7 +96,7 @@ internal sealed class MeshLibrary : IDisposable
         {
             try
             {
-                return [new MeshPart(Upload(ObjReader.Read(File.ReadAllText(path), path)), Rgba.White)];
+                return Upload(ObjReader.Read(File.ReadAllText(path), path));
             }
             catch (FormatException error)
             {

@@ -52,6 +52,14 @@ public sealed class MeshData
         _indices.Add(c);
     }
 
+    /// <summary>Adds a triangle already wound and checked (a piece of another mesh).</summary>
+    internal void AddWoundTriangle(int a, int b, int c)
+    {
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
+    }
+
     /// <summary>Two triangles over a quad given in order round its edge.</summary>
     public void AddQuad(int a, int b, int c, int d)
     {

@@ -42,7 +42,7 @@ public static class ObjReader
                     break;
             }
         }
-        return mesh;
+        return mesh.TriangleCount > 0 ? mesh : throw new FormatException($"{file}: holds no triangles to draw");
     }
 
     private static void Face(string[] parts, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, MeshData mesh, string file, int line)
@@ -84,8 +84,9 @@ public static class ObjReader
         return at >= 0 && at < count ? at : throw new FormatException($"{file}:{line}: index {index} is out of range ({count} defined)");
     }
 
+    // NaN and infinity parse as numbers but would poison every bound, normal and pixel they touch.
     private static float Number(string[] parts, int at, string file, int line) =>
-        at < parts.Length && float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+        at < parts.Length && float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)
             ? value
-            : throw new FormatException($"{file}:{line}: expected a number");
+            : throw new FormatException($"{file}:{line}: expected a finite number");
 }

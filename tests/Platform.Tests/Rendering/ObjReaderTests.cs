@@ -42,7 +42,11 @@ public class ObjReaderTests
 
     [Theory]
     [InlineData("v 0 0 0\nf 1 2 3\n", "index 2 is out of range")]
-    [InlineData("v 0 0\n", "expected a number")]
+    [InlineData("v 0 0\n", "expected a finite number")]
+    [InlineData("v 0 NaN 0\nv 0 1 0\nv 1 0 0\nf 1 2 3\n", "expected a finite number")]
+    [InlineData("v 0 1e39 0\nv 0 1 0\nv 1 0 0\nf 1 2 3\n", "expected a finite number")]
+    [InlineData("v 0 0 0\nv 0 1 0\nv 1 0 0\n", "no triangles")]
+    [InlineData("\u0000\u0001garbage\n", "no triangles")]
     [InlineData("v 0 0 0\nv 1 0 0\nf 1 2\n", "three corners")]
     public void A_broken_file_names_its_line(string text, string problem)
     {
