@@ -99,9 +99,9 @@ public sealed class CampaignScreenTests : IDisposable
         select.LoadLB();
         Run(0.1f);
 
-        // Those screens are not in the game yet; the request for each by its name is what this screen owns.
+        // The hangar is not in the game yet; the request for it by its name is what this screen owns.
         Assert.True(_engine.Log.Contains("no scene named \"@InventoryScreen\""));
-        Assert.True(_engine.Log.Contains("no scene named \"nLeaderBoard\""));
+        Assert.Equal("nLeaderBoard", _engine.Scenes.Active?.Name);
     }
 
     [Fact]

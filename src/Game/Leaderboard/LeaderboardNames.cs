@@ -1,0 +1,28 @@
+namespace Tiltstrike.Game.Leaderboard;
+
+/// <summary>Texts, names and scenes that the sign-in and the board screen use.</summary>
+public static class LeaderboardNames
+{
+    /// <summary>The label's authored text while nobody has signed in.</summary>
+    public const string NobodySignedIn = "ZXY";
+
+    /// <summary>Between the display name and the score in the label.</summary>
+    public const string ScoreSeparator = " : ";
+
+    /// <summary>Between the display name and the digest in an entry name.</summary>
+    public const char DigestSeparator = '=';
+
+    /// <summary>Children of a board row.</summary>
+    public const string RowName = "_name";
+    public const string RowRank = "rank";
+    public const string RowScore = "score";
+
+    /// <summary>Log lines of the board screen's display routine.</summary>
+    public const string DisplayLine = "Display";
+    public const string ElseLine = "Else";
+
+    /// <summary>Seconds the game waits after asking for the board before reading it.</summary>
+    public const float FetchPause = 2f;
+
+    public const string CampaignScreen = "@CampaignScreen";
+}
