@@ -63,7 +63,7 @@ public sealed partial class Engine
         int steps = 0;
         while (Clock.Accumulator >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
         {
-            if (Clock.TimeScale <= 0f)
+            if (Clock.EffectiveScale <= 0f)
             {
                 // Frozen during this frame's steps (a panel went up): the rest of the backlog waits for the thaw.
                 break;

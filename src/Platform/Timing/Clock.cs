@@ -20,6 +20,15 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : _timeScale;
     }
 
+    /// <summary>
+    /// True while something outside the game holds game time (an advert plays): time is frozen whatever
+    /// <see cref="TimeScale"/> says, and the game's own scale comes back untouched when the hold ends.
+    /// </summary>
+    public bool Held { get; internal set; }
+
+    /// <summary>The scale game time runs at this frame: 0 while held, else <see cref="TimeScale"/>.</summary>
+    public float EffectiveScale => Held ? 0f : _timeScale;
+
     /// <summary>Seconds of scaled time per physics step.</summary>
     public float FixedStep { get; set; } = DefaultFixedStep;
 
@@ -62,7 +71,7 @@ public sealed class Clock
         Frame++;
         UnscaledDeltaTime = unscaledDelta;
         RealTimePrecise += unscaledDelta;
-        _scaledDelta = unscaledDelta * _timeScale;
+        _scaledDelta = unscaledDelta * EffectiveScale;
         _time += _scaledDelta;
         Accumulator += _scaledDelta;
     }
