@@ -94,13 +94,15 @@ public sealed class CampaignScreenTests : IDisposable
         Open();
         LevelSelect select = _engine.Scenes.FindComponent<LevelSelect>()!;
 
-        select.LoadSS();
+        Assert.True(Hud.Click(_engine, "Hangar"));
         Run(0.1f);
+        Assert.Equal("@InventoryScreen", _engine.Scenes.Active!.Name);
+
+        Open();
+        select = _engine.Scenes.FindComponent<LevelSelect>()!;
         select.LoadLB();
         Run(0.1f);
 
-        // The hangar is not in the game yet; the request for it by its name is what this screen owns.
-        Assert.True(_engine.Log.Contains("no scene named \"@InventoryScreen\""));
         Assert.Equal("nLeaderBoard", _engine.Scenes.Active?.Name);
     }
 

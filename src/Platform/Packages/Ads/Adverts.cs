@@ -51,15 +51,17 @@ public sealed partial class Adverts
         return adverts;
     }
 
-    /// <summary>Replaces how adverts end (the command line's choice over the settings file's); only before initialisation.</summary>
-    public void UseOutcome(AdOutcome outcome)
+    /// <summary>Replaces the settings (a test's timeline, the command line's outcome); only before initialisation.</summary>
+    public void Use(AdSettings settings)
     {
         if (IsInitialised)
         {
-            _engine.Log.Warning("Adverts: the outcome cannot change once the service is initialised");
+            _engine.Log.Warning("Adverts: the settings cannot change once the service is initialised");
             return;
         }
-        Settings = Settings with { Outcome = outcome };
+        Settings = settings;
+        _placements.Clear();
+        _placements.UnionWith(settings.Placements);
     }
 
     /// <summary>The first call of a run starts the service and the fill; later calls change nothing.</summary>
