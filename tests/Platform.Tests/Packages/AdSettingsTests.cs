@@ -30,4 +30,19 @@ public sealed class AdSettingsTests : IDisposable
         Assert.Equal(gameId, settings.GameId);
         Assert.Equal(logged, log.Lines.Select(l => (LogLevel?)l.Level).SingleOrDefault());
     }
+
+    [Theory]
+    [InlineData("""{ "ads": { "gameId": "g", "fillDelaySeconds": 0.5, "outcome": "skip", "playSeconds": 90 } }""", 0.5f, AdOutcome.Skip, AdSettings.LongestPlaySeconds, false)]
+    [InlineData("""{ "ads": { "gameId": "g", "fillDelaySeconds": -1, "outcome": "sometimes" } }""", 3f, AdOutcome.Finish, 12f, true)]
+    [InlineData("""{ "ads": { "gameId": "g" } }""", 3f, AdOutcome.Finish, 12f, false)]
+    public void The_advert_timeline_and_outcome_come_from_the_settings_and_bad_values_fall_back(string file, float fill, AdOutcome outcome, float play, bool warned)
+    {
+        File.WriteAllText(Path.Combine(_assets, AdSettings.FileName), file);
+        using var log = new Log();
+
+        AdSettings settings = AdSettings.Read(_assets, log);
+
+        Assert.Equal((fill, outcome, play), (settings.FillDelaySeconds, settings.Outcome, settings.PlaySeconds));
+        Assert.Equal(warned, log.Lines.Any(l => l.Level == LogLevel.Warning));
+    }
 }
