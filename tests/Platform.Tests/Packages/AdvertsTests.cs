@@ -13,6 +13,8 @@ public sealed class AdJournal : Component, IAdListener
 
     public bool ShowInFrame;
 
+    public bool RemoveAfterShow;
+
     public string placement = "rewardedVideo";
 
     private long Frame => Engine.Clock.Frame;
@@ -32,6 +34,10 @@ public sealed class AdJournal : Component, IAdListener
         {
             ShowInFrame = false;
             Adverts.Of(Engine).Show(placement);
+            if (RemoveAfterShow)
+            {
+                Object.Remove();
+            }
         }
     }
 }
@@ -178,10 +184,12 @@ public sealed class AdvertsTests : IDisposable
         _world.Step(3, Frame);
         journal.Lines.Clear();
 
-        adverts.Show("rewardedVideo");
-        journal.Object.Remove();
+        journal.ShowInFrame = true;
+        journal.RemoveAfterShow = true;
         _world.Step(30, Frame);
 
+        Assert.True(journal.Object.IsRemoved);
+        Assert.Equal(1, adverts.Shown);
         Assert.Empty(Reports(journal));
     }
 
