@@ -23,8 +23,11 @@ public static class HangarNames
     /// <summary>The line under the Buy button saying what a locked ship still needs.</summary>
     public const string UnlockHint = "UnlockHint";
 
-    /// <summary>The badge shown over a locked ship.</summary>
+    /// <summary>Holds the badge shown over a locked ship.</summary>
     public const string LockBadge = "LockBadge";
+
+    /// <summary>The badge itself, a child of <see cref="LockBadge"/>.</summary>
+    public const string Badge = "Badge";
 
     /// <summary>The hangar's key light, dimmed while a locked ship is shown.</summary>
     public const string KeyLight = "KeyLight";

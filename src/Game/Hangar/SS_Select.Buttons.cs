@@ -73,7 +73,8 @@ public sealed partial class SS_Select
 
     private void ShowLockState(bool owned, bool videoReady)
     {
-        if (Engine.Scenes.Find(HangarNames.LockBadge) is { } badge)
+        // The badge's holder stays active so it can be found by name; the badge inside it comes and goes.
+        if (Engine.Scenes.Find(HangarNames.LockBadge)?.FindChild(HangarNames.Badge) is { } badge)
         {
             badge.Active = !owned;
         }
