@@ -3,6 +3,7 @@ using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Packages.Ads;
 
 namespace Tiltstrike;
 
@@ -24,6 +25,11 @@ internal static class Launcher
             EchoLog = true,
             ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly],
         });
+        if (settings.Ads is { } ads)
+        {
+            Adverts adverts = Adverts.Of(engine);
+            adverts.Use(adverts.Settings with { Outcome = ads });
+        }
         LoopbackBoard? board = LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder);
         try
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tiltstrike.Platform.Packages.Ads;
 
 namespace Tiltstrike.Platform.Hosting;
 
@@ -18,6 +19,7 @@ public static class CommandLine
           --windowed         start in a window
           --fullscreen       start full screen
           --seed N           seed of the game's random source (default 1)
+          --ads OUTCOME      how adverts end: finish, skip, fail or none (never ready)
           --help             show this text
         """;
 
@@ -52,7 +54,7 @@ public static class CommandLine
                 case "--fullscreen":
                     settings = settings with { Fullscreen = true, Windowed = false };
                     break;
-                case "--scene" or "--data-dir" or "--screenshot" or "--seconds" or "--seed":
+                case "--scene" or "--data-dir" or "--screenshot" or "--seconds" or "--seed" or "--ads":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value";
@@ -69,6 +71,14 @@ public static class CommandLine
                             break;
                         case "--screenshot":
                             settings = settings with { Screenshot = value };
+                            break;
+                        case "--ads":
+                            if (!AdOutcomes.TryParse(value, out AdOutcome ads))
+                            {
+                                error = $"--ads needs {AdOutcomes.Names}, not \"{value}\"";
+                                return null;
+                            }
+                            settings = settings with { Ads = ads };
                             break;
                         case "--seconds":
                             if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))

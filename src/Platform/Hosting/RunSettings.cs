@@ -27,6 +27,9 @@ public sealed record RunSettings
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>How adverts end, over the settings file's choice; null keeps the file's.</summary>
+    public Packages.Ads.AdOutcome? Ads { get; init; }
+
     /// <summary>Frames per second of a headless run; each frame advances the clock by its inverse.</summary>
     public int HeadlessFrameRate { get; init; } = 60;
 }

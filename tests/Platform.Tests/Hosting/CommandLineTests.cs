@@ -1,4 +1,5 @@
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Packages.Ads;
 
 namespace Tiltstrike.Platform.Tests.Hosting;
 
@@ -18,12 +19,21 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("finish", AdOutcome.Finish)]
+    [InlineData("none", AdOutcome.None)]
+    public void The_advert_outcome_is_chosen_by_name(string name, AdOutcome outcome)
+    {
+        Assert.Equal(outcome, CommandLine.Parse(["--ads", name], out _)?.Ads);
+    }
+
+    [Theory]
     [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
     [InlineData(new[] { "--seconds", "-3" }, "--seconds needs a positive number")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a positive number")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
     [InlineData(new[] { "--warp" }, "unknown option \"--warp\"")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads needs finish, skip, fail or none")]
     public void Bad_options_are_clear_errors(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
