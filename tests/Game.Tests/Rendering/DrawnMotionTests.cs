@@ -19,7 +19,7 @@ public class DrawnMotionTests
         using var level = new ShippedLevel("Stage1");
         level.RunSeconds(2f);
         SceneObject ship = level.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!;
-        Transform hull = ship.Transform.Find("Model/Fuselage")!;
+        Transform hull = ship.Transform.Find("Model/OB1/Fuselage")!;
         Transform camera = ship.Get<ShipController>()!.cam!.Transform;
         RigidBody body = ship.Get<RigidBody>()!;
         PoseSnapshot poses = level.Engine.Poses;

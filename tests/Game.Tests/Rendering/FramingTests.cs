@@ -63,6 +63,11 @@ public class FramingTests
 
     private static void Collect(Transform t, List<MeshRenderer> found)
     {
+        // Only the ship flown: the other models under it are hidden.
+        if (!t.Object.ActiveInHierarchy)
+        {
+            return;
+        }
         // Glows and exhaust are light, not hull: they may sit under a reticle.
         if (t.Object.Get<MeshRenderer>() is { } mesh && mesh.material.shader != "additive")
         {
