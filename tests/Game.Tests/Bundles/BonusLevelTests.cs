@@ -52,6 +52,9 @@ public sealed class BonusLevelTests
         Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
         Assert.True(engine.Log.Contains("WON"));
         Assert.Equal(1, engine.Preferences.GetInt(PrefKeys.lvl));
+        // A pack's level has no next one in the build order, so its success panel offers only replay and the campaign.
+        Assert.NotNull(engine.Scenes.Find("Replay"));
+        Assert.Null(engine.Scenes.Find("Next"));
         LocalBoard.Stop(engine, service);
         engine.Dispose();
         Directory.Delete(data, recursive: true);
