@@ -40,7 +40,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         _settings = settings;
         _window = window;
         string assets = engine.Scenes.AssetsFolder;
-        _map = new InputMap(LoadMap(engine, assets));
+        _map = new InputMap(InputMapConfig.LoadOrBuiltIn(Path.Combine(assets, InputMapConfig.FileName), engine.Log));
         engine.SetService(_map);
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
@@ -149,20 +149,6 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         json.WriteString("font", _fonts.UsesSystemFont ? "system" : "stroke");
         json.WriteBoolean("audioDevice", _sound is not null);
         json.WriteEndObject();
-    }
-
-    private static InputMapConfig LoadMap(Engine engine, string assets)
-    {
-        string file = Path.Combine(assets, InputMapConfig.FileName);
-        try
-        {
-            return InputMapConfig.Load(file);
-        }
-        catch (Exception error) when (error is InputMapException or IOException)
-        {
-            engine.Log.Error($"Input map not loaded, so no controls work: {error.Message}");
-            return new InputMapConfig();
-        }
     }
 
     public void Dispose()

@@ -16,10 +16,10 @@ public sealed class BuildOrder
 
     public string? NameAt(int index) => index >= 0 && index < _names.Count ? _names[index] : null;
 
-    /// <summary>Reads the build file; a missing file is an empty order, a broken one an error naming the file.</summary>
+    /// <summary>Reads the build file; a missing file is an empty order, a broken or unreadable one an error naming the file.</summary>
     internal static BuildOrder Read(string file)
     {
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
             return new BuildOrder([]);
         }
@@ -27,7 +27,8 @@ public sealed class BuildOrder
         {
             using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file));
             var names = new List<string>();
-            if (!document.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 throw new SceneFormatException(file, null, "scenes", "expected { \"scenes\": [\"Title\", ...] }");
             }
@@ -40,6 +41,10 @@ public sealed class BuildOrder
         catch (JsonException error)
         {
             throw new SceneFormatException(file, null, null, "invalid JSON: " + error.Message);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFormatException(file, null, null, "cannot be read: " + error.Message);
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class LoadingScreenList
     public static LoadingScreenList? Read(string assetsFolder, Log log)
     {
         string file = Path.Combine(assetsFolder, FileName);
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
             return null;
         }
@@ -49,7 +49,7 @@ public sealed class LoadingScreenList
             }
             return new LoadingScreenList(entries);
         }
-        catch (Exception error) when (error is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception error) when (error is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             log.Error($"{file} cannot be read: {error.Message}");
             return null;
