@@ -18,7 +18,8 @@ public sealed class BoxCollider : Collider
     public Vector3 size = Vector3.One;
 
     internal override string? Problem(Vector3 scale) =>
-        Positive(size * scale) ? null : $"box size ({size.X}, {size.Y}, {size.Z}) at scale ({scale.X}, {scale.Y}, {scale.Z}) must be positive and finite";
+        // A negative scale mirrors the box, as it does a sphere or a capsule; only its size must be positive.
+        Positive(size) && Positive(Vector3.Abs(size * scale)) ? null : $"box size ({size.X}, {size.Y}, {size.Z}) at scale ({scale.X}, {scale.Y}, {scale.Z}) must be positive and finite";
 
     internal override void Build(ShapeSink sink)
     {

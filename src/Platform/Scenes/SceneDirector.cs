@@ -16,6 +16,7 @@ public sealed partial class SceneDirector
     private readonly Scene _keepAlive;
     private readonly List<Bundle> _bundles = [];
     private PendingLoad? _pending;
+    private (PendingLoad Request, string Problem)? _lastFailure;
 
     internal SceneDirector(Engine engine, string assetsFolder, ComponentCatalog catalog)
     {
@@ -159,7 +160,7 @@ public sealed partial class SceneDirector
         SceneSource? source = Resolve(request, out string? problem);
         if (source is null)
         {
-            _engine.Log.Error(problem!);
+            ReportFailure(request, problem!);
             return;
         }
         ScenePlan plan;
@@ -169,14 +170,15 @@ public sealed partial class SceneDirector
         }
         catch (SceneFormatException error)
         {
-            _engine.Log.Error("Scene not loaded: " + error.Message);
+            ReportFailure(request, "Scene not loaded: " + error.Message);
             return;
         }
-        catch (IOException error)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Error($"Scene not loaded: {source.File}: {error.Message}");
+            ReportFailure(request, $"Scene not loaded: {source.File}: {error.Message}");
             return;
         }
+        _lastFailure = null;
         var scene = new Scene(plan.Name, source.Path, source.FromBundle ? -1 : BuildOrder.IndexOf(plan.Name));
         Replace(scene);
         List<SceneObject> roots = Instantiator.Build(_engine, scene, plan.Roots, source.Templates, null);
@@ -191,6 +193,17 @@ public sealed partial class SceneDirector
     }
 
     internal void AddBundle(Bundle bundle) => _bundles.Add(bundle);
+
+    /// <summary>Logs a failed load once: a component that asks again for the same broken scene every frame adds no lines.</summary>
+    private void ReportFailure(PendingLoad request, string problem)
+    {
+        if (_lastFailure is { } last && last.Request == request && last.Problem == problem)
+        {
+            return;
+        }
+        _lastFailure = (request, problem);
+        _engine.Log.Error(problem);
+    }
 
     private SceneSource? Resolve(PendingLoad request, out string? problem)
     {
@@ -247,9 +260,12 @@ public sealed partial class SceneDirector
     private string? FileForName(string name, ref string? problem)
     {
         string file = System.IO.Path.Combine(_scenesFolder, name + ".json");
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal) || !File.Exists(file))
+        bool plainName = name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal);
+        if (!plainName || !File.Exists(file))
         {
-            problem = $"Scene not loaded: no scene named \"{name}\"";
+            problem = plainName && Directory.Exists(file)
+                ? $"Scene not loaded: {file} is a folder, not a scene file"
+                : $"Scene not loaded: no scene named \"{name}\"";
             return null;
         }
         return file;

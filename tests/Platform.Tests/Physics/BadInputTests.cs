@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Platform.Tests.Physics;
 
@@ -39,6 +40,29 @@ public class BadInputTests
         Assert.Equal(4f, good.Transform.Position.Z, 3);
         Assert.True(f.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out RayHit hit));
         Assert.Equal("Good", hit.Object.Name);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void A_mirrored_object_keeps_its_collider_whatever_the_shape(string shape)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject rock = f.Make("Rock", new Vector3(0, 0, 10));
+        rock.Transform.LocalScale = new Vector3(-2f, 2f, 2f);
+        switch (shape)
+        {
+            case "box": rock.Attach<BoxCollider>(); break;
+            case "sphere": rock.Attach<SphereCollider>(); break;
+            default: rock.Attach<CapsuleCollider>(); break;
+        }
+
+        f.Steps(1);
+
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RayHit hit));
+        Assert.Equal(9f, hit.Distance, 2);
     }
 
     [Fact]

@@ -19,7 +19,52 @@ public class BadSceneTests
         { """{ "objects": [ { "name": "Ship", "colour": "red" } ] }""", ["field \"colour\"", "unknown key"] },
         { """{ "objects": [ { "components": {} } ] }""", ["field \"name\"", "every object needs a name"] },
         { """{ "objects": [ { "name": "Ship", "components": { "Probe": { "journal": [1] } } } ] }""", ["field \"Probe.journal[0]\"", "expected a string"] },
+        { """{ "objects": [ { "name": "Ship", "layer": 40 } ] }""", ["object \"Ship\"", "field \"layer\"", "layer must be 0 to 31"] },
+        { """{ "objects": [ { "name": "Ship", "position": [0, 1e39, 0] } ] }""", ["object \"Ship\"", "field \"position\"", "1e39 is beyond the range"] },
+        { """{ "objects": [ { "name": "Ship", "scale": -1e40 } ] }""", ["object \"Ship\"", "field \"scale\"", "beyond the range"] },
+        { """{ "objects": [ { "name": "Ship", "rotation": [0, 0, 1e300] } ] }""", ["field \"rotation\"", "beyond the range"] },
+        { """{ "objects": [ { "name": "Ship", "components": { "Probe": { "amount": 4e38 } } } ] }""", ["field \"Probe.amount\"", "beyond the range"] },
     };
+
+    [Fact]
+    public void Nesting_past_the_limit_is_named_as_nesting_and_sound_deep_nesting_loads()
+    {
+        static string Nested(int depth) =>
+            "{ \"objects\": [ " + string.Concat(Enumerable.Repeat("{ \"name\": \"N\", \"children\": [ ", depth - 1)) + "{ \"name\": \"Leaf\" }"
+            + string.Concat(Enumerable.Repeat(" ] }", depth - 1)) + " ] }";
+        using var world = TestWorld.Create(("scenes/Deep.json", Nested(100)), ("scenes/TooDeep.json", Nested(250)));
+
+        world.Engine.Scenes.Load("Deep");
+        world.Step();
+        Assert.NotNull(world.Engine.Scenes.Find("Leaf"));
+        world.Engine.Scenes.Load("TooDeep");
+        world.Step();
+
+        LogLine error = Assert.Single(world.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("TooDeep.json", error.Text);
+        Assert.Contains("nested more than 200 levels deep", error.Text);
+        Assert.DoesNotContain("invalid JSON", error.Text);
+    }
+
+    [Fact]
+    public void A_broken_scene_asked_for_on_every_frame_is_reported_once_and_again_after_a_good_load()
+    {
+        using var world = TestWorld.Create(("scenes/Credits.json", "{ broken"), ("scenes/Good.json", """{ "objects": [] }"""));
+
+        for (int i = 0; i < 120; i++)
+        {
+            world.Engine.Scenes.Load("Credits");
+            world.Step();
+        }
+        Assert.Single(world.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(world.Engine.Scenes.IsLoadPending);
+
+        world.Engine.Scenes.Load("Good");
+        world.Step();
+        world.Engine.Scenes.Load("Credits");
+        world.Step();
+        Assert.Equal(2, world.Engine.Log.ErrorCount);
+    }
 
     [Theory]
     [MemberData(nameof(BadScenes))]

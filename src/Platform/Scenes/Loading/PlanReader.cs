@@ -15,10 +15,16 @@ internal sealed class PlanReader
     private static readonly HashSet<string> s_objectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children"];
 
+    /// <summary>Deepest object nesting a file may have (each level is an object inside "children").</summary>
+    public const int DeepestNesting = 200;
+
     private static readonly JsonDocumentOptions s_jsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Room for DeepestNesting levels of objects with their components and values, so a deep but sound
+        // file is judged by its nesting, not called invalid JSON.
+        MaxDepth = 4 * DeepestNesting + 16,
     };
 
     private readonly ComponentCatalog _catalog;
@@ -57,7 +63,7 @@ internal sealed class PlanReader
             }
             foreach (JsonElement element in objects.EnumerateArray())
             {
-                roots.Add(ReadObject(element, file, null, anchor: null, isDocumentRoot: false));
+                roots.Add(ReadObject(element, file, null, anchor: null, isDocumentRoot: false, depth: 0));
             }
         }
         var resolver = new PlanResolver(roots, _templates);
@@ -76,7 +82,7 @@ internal sealed class PlanReader
             throw new SceneFormatException(file, null, null, "a template file holds one JSON object");
         }
         CheckFormat(file, root);
-        ObjectPlan plan = ReadObject(root, file, null, anchor: null, isDocumentRoot: true, defaultName: name);
+        ObjectPlan plan = ReadObject(root, file, null, anchor: null, isDocumentRoot: true, depth: 0, defaultName: name);
         var resolver = new PlanResolver([plan], _templates);
         CheckValues(plan, resolver);
         return plan;
@@ -111,9 +117,14 @@ internal sealed class PlanReader
 
     /// <param name="anchor">Root that this document's "@" references start from; null in a scene.</param>
     /// <param name="isDocumentRoot">True for a template's own root, which becomes the anchor of its references.</param>
-    private ObjectPlan ReadObject(JsonElement element, string file, string? parentPath, ObjectPlan? anchor, bool isDocumentRoot, string? defaultName = null)
+    /// <param name="depth">How many objects this one sits inside, in its own file.</param>
+    private ObjectPlan ReadObject(JsonElement element, string file, string? parentPath, ObjectPlan? anchor, bool isDocumentRoot, int depth, string? defaultName = null)
     {
         string provisionalPath = parentPath is null ? "?" : parentPath + "/?";
+        if (depth >= DeepestNesting)
+        {
+            throw new SceneFormatException(file, parentPath, "children", $"objects are nested more than {DeepestNesting} levels deep");
+        }
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw new SceneFormatException(file, provisionalPath, null, "expected an object { \"name\": ... }");
@@ -156,12 +167,12 @@ internal sealed class PlanReader
             plan = new ObjectPlan { Name = name, File = file, Path = "" };
         }
         plan.Path = parentPath is null ? plan.Name : parentPath + "/" + plan.Name;
-        ApplyOverrides(plan, element, file, isDocumentRoot ? plan : anchor);
+        ApplyOverrides(plan, element, file, isDocumentRoot ? plan : anchor, depth);
         return plan;
     }
 
     /// <summary>Applies one object's keys onto a plan, which may have come from a template.</summary>
-    private void ApplyOverrides(ObjectPlan plan, JsonElement element, string file, ObjectPlan? anchor)
+    private void ApplyOverrides(ObjectPlan plan, JsonElement element, string file, ObjectPlan? anchor, int depth)
     {
         string path = plan.Path;
         foreach (JsonProperty property in element.EnumerateObject())
@@ -180,8 +191,9 @@ internal sealed class PlanReader
         }
         if (element.TryGetProperty("layer", out JsonElement layer))
         {
-            int value = (int)ValueReader.Read(typeof(int), layer, context with { Field = "layer" })!;
-            plan.Layer = value is >= 0 and < 32 ? value : throw context.Fail("layer must be 0 to 31");
+            ReadContext layerContext = context with { Field = "layer" };
+            int value = (int)ValueReader.Read(typeof(int), layer, layerContext)!;
+            plan.Layer = value is >= 0 and < 32 ? value : throw layerContext.Fail("layer must be 0 to 31");
         }
         if (element.TryGetProperty("active", out JsonElement active))
         {
@@ -198,7 +210,7 @@ internal sealed class PlanReader
         if (element.TryGetProperty("scale", out JsonElement scale))
         {
             plan.Scale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3((float)scale.GetDouble())
+                ? new Vector3((float)ValueReader.Read(typeof(float), scale, context with { Field = "scale" })!)
                 : (Vector3)ValueReader.Read(typeof(Vector3), scale, context with { Field = "scale" })!;
         }
         if (element.TryGetProperty("components", out JsonElement components))
@@ -220,11 +232,11 @@ internal sealed class PlanReader
                 {
                     inherited.Path = path + "/" + inherited.Name;
                     inherited.File = file;
-                    ApplyOverrides(inherited, childElement, file, anchor);
+                    ApplyOverrides(inherited, childElement, file, anchor, depth + 1);
                 }
                 else
                 {
-                    plan.Children.Add(ReadObject(childElement, file, path, anchor, isDocumentRoot: false));
+                    plan.Children.Add(ReadObject(childElement, file, path, anchor, isDocumentRoot: false, depth + 1));
                 }
             }
         }

@@ -34,7 +34,7 @@ internal static class ValueReader
         }
         if (type == typeof(float))
         {
-            return (float)Number(json, context);
+            return Single(json, context);
         }
         if (type == typeof(double))
         {
@@ -186,9 +186,16 @@ internal static class ValueReader
             {
                 throw context.Fail($"expected {shape}");
             }
-            values[i++] = (float)item.GetDouble();
+            values[i++] = Single(item, context);
         }
         return values;
+    }
+
+    /// <summary>A number that fits a float: 1e39 would silently become infinity and poison every pose it touches.</summary>
+    private static float Single(JsonElement json, in ReadContext context)
+    {
+        float value = (float)Number(json, context);
+        return float.IsFinite(value) ? value : throw context.Fail($"{json.GetRawText()} is beyond the range of a number here");
     }
 
     private static Rgba Colour(JsonElement json, in ReadContext context)
