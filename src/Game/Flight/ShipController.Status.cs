@@ -21,14 +21,17 @@ public sealed partial class ShipController
 
     private int _shownSeconds = int.MinValue;
 
+    /// <summary>The level was completed: its outcome stands, even if the next scene never comes.</summary>
+    private bool _finished;
+
     /// <summary>Per frame: reticle colour, level clock, dodge cooldown, armour check and health bar.</summary>
     protected override void OnFrame()
     {
         float dt = Engine.Clock.DeltaTime;
         ColourReticles();
         bool died = false;
-        // A practice run has no clock: it neither shows nor runs out.
-        if (Get<Tutorial>() is null)
+        // A practice run has no clock: it neither shows nor runs out; a completed level's clock has stopped.
+        if (Get<Tutorial>() is null && !_finished)
         {
             died = RunClock(dt);
         }
@@ -37,7 +40,7 @@ public sealed partial class ShipController
             dodgeCool -= dt;
         }
         // A ship out of time and armour in the same frame dies once: one fail event, one score post.
-        if (armour <= 0 && !died)
+        if (armour <= 0 && !died && !_finished)
         {
             Enabled = false;
             Death();
@@ -125,6 +128,13 @@ public sealed partial class ShipController
     /// <summary>Held in the finish zone long enough: the level is complete (or, after the last, the credits roll).</summary>
     public void FinalWin()
     {
+        // Normally the success panel or the credits end the steps that call this; should the credits fail to
+        // load, the ship would otherwise ask for them on every step of its stay and later run out of time.
+        if (_finished)
+        {
+            return;
+        }
+        _finished = true;
         if (Currentlvl == FlightNames.LastLevel)
         {
             Engine.Scenes.Load(FlightNames.Credits);

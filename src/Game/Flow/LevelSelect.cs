@@ -40,14 +40,8 @@ public sealed class LevelSelect : Component
     protected override void OnCreated()
     {
         GameAnalytics.Of(Engine).GameStart();
-        if (!Engine.Preferences.HasKey(PrefKeys.TLN))
-        {
-            Engine.Preferences.SetString(PrefKeys.TLN, FirstLevel);
-        }
-        if (!Engine.Preferences.HasKey(PrefKeys.lvl))
-        {
-            Engine.Preferences.SetInt(PrefKeys.lvl, 1);
-        }
+        RecordRepair.EnsureString(Engine, PrefKeys.TLN, FirstLevel);
+        RecordRepair.EnsureInt(Engine, PrefKeys.lvl, 1, static level => level >= 1, "a level number of 1 or more");
         for (int k = 1; k <= Engine.Preferences.GetInt(PrefKeys.lvl); k++)
         {
             SceneObject? button = Engine.Scenes.Find(k.ToString(CultureInfo.InvariantCulture));

@@ -90,4 +90,23 @@ public sealed class FinishTests : IDisposable
         Assert.Equal(5, _rig.Engine.Preferences.GetInt(PrefKeys.lvl));
         Assert.False(_rig.Engine.Log.Contains(FlightNames.Won));
     }
+
+    [Fact]
+    public void Credits_that_fail_to_load_are_reported_once_and_the_won_level_does_not_turn_into_a_failure()
+    {
+        File.WriteAllText(Path.Combine(_rig.Engine.Scenes.AssetsFolder, "scenes", FlightNames.Credits + ".json"), "{ \"objects\": [ broken");
+        _rig.Ship.Currentlvl = 5;
+        _rig.Ship._time = 3f;
+        _rig.Start();
+        _rig.ShipTransform.Position = Vector3.Zero;
+
+        // Well past the clock's end, still inside the finish zone.
+        _rig.Run(500);
+
+        Assert.Equal(1, _rig.Engine.Log.ErrorCount);
+        Assert.Contains("Credits.json", _rig.Engine.Log.Lines.Single(l => l.Level == Platform.Diagnostics.LogLevel.Error).Text);
+        Assert.Equal(0, _rig.Outcomes.Count("Fail"));
+        Assert.True(_rig.Ship._time > 0f);
+        Assert.False(_rig.Engine.Scenes.IsLoadPending);
+    }
 }

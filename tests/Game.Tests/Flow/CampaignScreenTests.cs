@@ -41,6 +41,32 @@ public sealed class CampaignScreenTests : IDisposable
         Assert.Equal(0, _engine.Log.ErrorCount);
     }
 
+    public static TheoryData<string, Action<Platform.Storage.PreferenceStore>> DamagedProgress => new()
+    {
+        { "the text", p => p.SetString(PrefKeys.lvl, "3") },
+        { "the whole number 0", p => p.SetInt(PrefKeys.lvl, 0) },
+        { "the whole number -4", p => p.SetInt(PrefKeys.lvl, -4) },
+        { "the number 2.5", p => p.SetFloat(PrefKeys.lvl, 2.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedProgress))]
+    public void Damaged_progress_is_set_back_to_the_first_level_with_one_line_so_the_campaign_never_locks(string described, Action<Platform.Storage.PreferenceStore> damage)
+    {
+        damage(_engine.Preferences);
+        _engine.Preferences.SetInt(PrefKeys.TLN, 2);
+
+        Open();
+
+        Assert.Equal(1, _engine.Preferences.GetInt(PrefKeys.lvl));
+        Assert.Equal("Stage1", _engine.Preferences.GetString(PrefKeys.TLN));
+        Assert.Equal([true, false, false, false, false], Buttons());
+        Assert.Equal(1, _engine.Log.Count($"Saved \"lvl\" holds {described}"));
+        Assert.Equal(1, _engine.Log.Count("Saved \"TLN\" holds"));
+        Open();
+        Assert.Equal(2, _engine.Log.Count("Saved \""));
+    }
+
     [Fact]
     public void Flying_without_a_choice_loads_the_first_level_behind_the_loading_screen()
     {
