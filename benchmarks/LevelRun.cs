@@ -12,9 +12,59 @@ namespace Tiltstrike.Benchmarks;
 /// </summary>
 public static class LevelRun
 {
+    /// <summary>Every campaign level, the endless mode and the tutorial.</summary>
+    public static readonly string[] Shipped = ["Stage1", "Stage2", "Stage3", "Stage4", "Stage5", "Endless", "tutorial"];
+
     private const float Frame = 1f / 60f;
 
+    public readonly record struct Figures(
+        string Scene, string Outcome, double PlaySeconds, double WallSeconds, int QuietFrames, int QuietAllocating,
+        long QuietMaxBytes, double QuietMeanBytes, long BusyFrames, double BusyMeanBytes)
+    {
+        public double TimesRealTime => PlaySeconds / Math.Max(WallSeconds, 1e-9);
+    }
+
     public static int Measure(string scene, double seconds)
+    {
+        if (Run(scene, seconds) is not { } figures)
+        {
+            return 1;
+        }
+        Console.WriteLine($"scene {scene}, outcome {figures.Outcome}, {figures.PlaySeconds:0.0} s of play in {figures.WallSeconds:0.00} s: {figures.TimesRealTime:0} times real time");
+        Console.WriteLine($"frames without spawns or removals: {figures.QuietFrames}, of which {figures.QuietFrames - figures.QuietAllocating} allocated nothing; mean {figures.QuietMeanBytes:0.0} B, max {figures.QuietMaxBytes} B");
+        Console.WriteLine($"frames with spawns or removals: {figures.BusyFrames}, mean {figures.BusyMeanBytes:0} B");
+        Console.WriteLine($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
+        return 0;
+    }
+
+    /// <summary>Each shipped scene in turn, one line each. Goals: at least 100 times real time, no quiet frame allocating.</summary>
+    public static int MeasureAll(double seconds)
+    {
+        Console.WriteLine("scene     outcome   x real time  quiet frames  allocating  max B  busy frames  mean busy B");
+        int failed = 0;
+        foreach (string scene in Shipped)
+        {
+            if (Run(scene, seconds) is not { } f)
+            {
+                failed++;
+                continue;
+            }
+            Console.WriteLine($"{f.Scene,-9} {f.Outcome,-9} {f.TimesRealTime,11:0} {f.QuietFrames,13} {f.QuietAllocating,11} {f.QuietMaxBytes,6} {f.BusyFrames,12} {f.BusyMeanBytes,12:0}");
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A first, untimed flight of the level lets the JIT reach its final code, as it has a minute into a real
+    /// session; the second flight is measured.
+    /// </summary>
+    public static Figures? Run(string scene, double seconds)
+    {
+        const double WarmUpSeconds = 150;
+        return Fly(scene, Math.Min(seconds, WarmUpSeconds)) is null ? null : Fly(scene, seconds);
+    }
+
+    private static Figures? Fly(string scene, double seconds)
     {
         using var engine = new Engine(new EngineOptions
         {
@@ -28,9 +78,12 @@ public static class LevelRun
         if (engine.Scenes.Active?.Name != scene)
         {
             Console.Error.WriteLine($"Scene \"{scene}\" did not load; see the log above");
-            return 1;
+            return null;
         }
-        var quiet = new List<long>();
+        int quietFrames = 0;
+        int quietAllocating = 0;
+        long quietMax = 0;
+        long quietBytes = 0;
         long busyFrames = 0;
         long busyBytes = 0;
         double runningWall = 0;
@@ -54,7 +107,10 @@ public static class LevelRun
             runningSim += Frame;
             if (engine.Scenes.SpawnCount + engine.RemovedCount == churn)
             {
-                quiet.Add(bytes);
+                quietFrames++;
+                quietBytes += bytes;
+                quietMax = Math.Max(quietMax, bytes);
+                quietAllocating += bytes > 0 ? 1 : 0;
             }
             else
             {
@@ -62,14 +118,7 @@ public static class LevelRun
                 busyBytes += bytes;
             }
         }
-        quiet.Sort();
-        Console.WriteLine($"scene {scene}, outcome {session.Outcome()}, {runningSim:0.0} s of play in {runningWall:0.00} s: {runningSim / Math.Max(runningWall, 1e-9):0} times real time");
-        if (quiet.Count > 0)
-        {
-            Console.WriteLine($"frames without spawns or removals: {quiet.Count}, of which {quiet.Count(b => b == 0)} allocated nothing; mean {quiet.Average():0.0} B, max {quiet[^1]} B");
-        }
-        Console.WriteLine($"frames with spawns or removals: {busyFrames}, mean {(busyFrames > 0 ? busyBytes / (double)busyFrames : 0):0} B");
-        Console.WriteLine($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
-        return 0;
+        return new Figures(scene, session.Outcome(), runningSim, runningWall, quietFrames, quietAllocating, quietMax,
+            quietFrames > 0 ? quietBytes / (double)quietFrames : 0, busyFrames, busyFrames > 0 ? busyBytes / (double)busyFrames : 0);
     }
 }

@@ -7,6 +7,8 @@ using Tiltstrike.Benchmarks;
 return args switch
 {
     ["level", string scene, string seconds] => LevelRun.Measure(scene, Number(seconds)),
+    ["levels"] => LevelRun.MeasureAll(150),
+    ["levels", string seconds] => LevelRun.MeasureAll(Number(seconds)),
     ["physics"] => PhysicsRatio.Measure(pairs: 150),
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
     _ => RunBenchmarkDotNet(args),
