@@ -12,7 +12,8 @@ internal sealed partial class SceneRenderer
     private readonly List<Batch> _active = [];
 
     /// <summary>Sorts every visible mesh renderer into a batch of identical mesh, shader, texture and glow.</summary>
-    private void CollectMeshes(Scenery scenery, PoseSnapshot poses, in FrameView view, ref RenderStats stats)
+    /// <param name="time">scaled seconds since start, for meshes that spin where drawn</param>
+    private void CollectMeshes(Scenery scenery, PoseSnapshot poses, float time, in FrameView view, ref RenderStats stats)
     {
         foreach (Batch batch in _active)
         {
@@ -31,6 +32,7 @@ internal sealed partial class SceneRenderer
             {
                 continue;
             }
+            rotation = renderer.DrawnRotation(rotation, time);
             Platform.Rendering.Material material = renderer.material;
             ShaderKind kind = material.Resolve(scenery.Shaders).Kind;
             MeshPart[] parts = _meshes.Get(renderer.mesh);

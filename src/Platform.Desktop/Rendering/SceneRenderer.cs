@@ -84,7 +84,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        CollectMeshes(scenery, poses, view, ref stats);
+        CollectMeshes(scenery, poses, engine.Clock.Time, view, ref stats);
         DrawBatches(opaque: true, ref stats);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableDepthMask();

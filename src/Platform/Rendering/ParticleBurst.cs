@@ -139,6 +139,12 @@ public sealed class ParticleBurst : Component
 
     protected internal override void OnStart()
     {
+        // Room for the most sparks this emitter can have alive, made now so later frames allocate nothing.
+        int peak = PeakSparks();
+        if (peak > _particles.Length)
+        {
+            Array.Resize(ref _particles, peak);
+        }
         if (burstOnStart)
         {
             Burst();
@@ -191,6 +197,15 @@ public sealed class ParticleBurst : Component
             p.Position += p.Velocity * dt;
             i++;
         }
+    }
+
+    private int PeakSparks()
+    {
+        float longest = MathF.Max(0f, lifetime);
+        float bursts = repeatEvery > 0f ? MathF.Ceiling(longest / repeatEvery) + 1f : burstOnStart ? 1f : 0f;
+        float stream = rate > 0f ? MathF.Ceiling(rate * longest) + 1f : 0f;
+        float peak = MathF.Max(0f, count) * bursts + stream;
+        return (int)MathF.Min(peak, MathF.Max(0f, maxParticles));
     }
 
     /// <summary>A direction spread evenly over the cone of half-angle <see cref="spread"/> round +Z.</summary>

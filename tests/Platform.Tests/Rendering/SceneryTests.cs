@@ -92,4 +92,32 @@ public class SceneryTests
         two.seed++;
         Assert.NotEqual(one.Stars, two.Stars);
     }
+
+    [Fact]
+    public void Scattered_copies_stay_put_and_turn_where_drawn_at_their_own_speed()
+    {
+        using Engine engine = HeadlessRig.Make();
+        MeshScatter belt = engine.Object("Belt").Attach<MeshScatter>();
+        belt.count = 20;
+        belt.maxSpin = 10f;
+        engine.RunFrame(1f / 60f);
+        MeshRenderer[] copies = [.. Scenery.Of(engine).Meshes.Items];
+        Quaternion[] placed = [.. copies.Select(c => c.Transform.Rotation)];
+
+        for (int i = 0; i < 60; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(20, copies.Length);
+        Assert.Equal(placed, copies.Select(c => c.Transform.Rotation));
+        Assert.Contains(copies, c => MathF.Abs(c.spinSpeed) > 1f);
+        foreach (MeshRenderer copy in copies)
+        {
+            Assert.InRange(MathF.Abs(copy.spinSpeed), 0f, 10f);
+            float dot = MathF.Abs(Quaternion.Dot(copy.DrawnRotation(placed[0], 2f), copy.DrawnRotation(placed[0], 3f)));
+            float turned = 2f * MathF.Acos(MathF.Min(1f, dot)) * 180f / MathF.PI;
+            Assert.Equal(MathF.Abs(copy.spinSpeed), turned, 0.05f);
+        }
+    }
 }

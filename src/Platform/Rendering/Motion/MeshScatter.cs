@@ -6,7 +6,8 @@ namespace Tiltstrike.Platform.Rendering;
 
 /// <summary>
 /// Fills a ring round its object with many copies of one mesh (an asteroid belt, a debris field), laid out
-/// the same way for the same seed. The copies are children made when the component starts.
+/// the same way for the same seed. The copies are children made when the component starts; they turn only
+/// where they are drawn (<see cref="MeshRenderer.spinSpeed"/>).
 /// </summary>
 public sealed class MeshScatter : Component
 {
@@ -60,9 +61,9 @@ public sealed class MeshScatter : Component
             };
             if (maxSpin > 0f)
             {
-                var spinner = copy.Attach<Spinner>();
-                spinner.axis = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
-                spinner.speed = maxSpin * (random.NextSingle() * 2f - 1f);
+                // Turned where drawn, not simulated: hundreds of copies cost nothing per frame.
+                renderer.spinAxis = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+                renderer.spinSpeed = maxSpin * (random.NextSingle() * 2f - 1f);
             }
         }
     }
