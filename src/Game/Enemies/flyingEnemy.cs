@@ -63,23 +63,28 @@ public sealed class flyingEnemy : Component
     private readonly Delay _betweenChecks = Delay.Seconds(CheckSeconds);
     private bool _destroyed;
 
-    protected override void OnCreated() => StartRoutine(CheckAndShoot());
+    protected override void OnCreated() => StartRoutine(EnemyNames.CheckAndShoot);
 
-    /// <summary>One firing check, then a wait; each cycle starts the routine afresh, for the fighter's whole life.</summary>
+    /// <summary>
+    /// A firing check, then a wait, for the fighter's whole life. Each pass of the loop is a fresh cycle;
+    /// one routine runs them all, so a fighter allocates nothing per cycle.
+    /// </summary>
     public IEnumerator<Delay?> CheckAndShoot()
     {
-        if (Engine.Scenes.FindWithTag(FlightNames.PlayerTag) is { } player)
+        while (true)
         {
-            Vector3 toShip = player.Transform.Position - Transform.Position;
-            float angle = Spatial.Angle(toShip, Transform.Forward);
-            Engine.Log.Info(MathF.Abs(angle).ToString(CultureInfo.InvariantCulture));
-            if (angle < FireAngle && toShip.Length() < FireRange)
+            if (Engine.Scenes.FindWithTag(FlightNames.PlayerTag) is { } player)
             {
-                Shoot();
+                Vector3 toShip = player.Transform.Position - Transform.Position;
+                float angle = Spatial.Angle(toShip, Transform.Forward);
+                Engine.Log.Info(MathF.Abs(angle).ToString(CultureInfo.InvariantCulture));
+                if (angle < FireAngle && toShip.Length() < FireRange)
+                {
+                    Shoot();
+                }
             }
+            yield return _betweenChecks;
         }
-        yield return _betweenChecks;
-        StartRoutine(EnemyNames.CheckAndShoot);
     }
 
     /// <summary>One volley: every projectile from five units ahead of the nose, sent at where the ship is now.</summary>

@@ -74,7 +74,7 @@ public sealed partial class ShipController
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            clock.text = seconds.ToString(CultureInfo.InvariantCulture);
+            clock.text = NumberText.Of(seconds);
         }
     }
 

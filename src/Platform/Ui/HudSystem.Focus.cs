@@ -216,11 +216,13 @@ public sealed partial class HudSystem
         for (int c = _sorted.Count - 1; c >= 0 && scope is null; c--)
         {
             HudCanvas canvas = _sorted[c];
-            foreach (HudWidget widget in canvas.Widgets)
+            // Indexed, not foreach: an enumerator over the read-only list would be allocated every frame.
+            IReadOnlyList<HudWidget> widgets = canvas.Widgets;
+            for (int i = 0; i < widgets.Count; i++)
             {
-                if (IsFocusable(widget))
+                if (IsFocusable(widgets[i]))
                 {
-                    _controls.Add(widget);
+                    _controls.Add(widgets[i]);
                 }
             }
             HudPanel? panel = InnermostPanel(canvas.Object);
