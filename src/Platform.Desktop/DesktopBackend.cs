@@ -44,7 +44,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         engine.SetService(_map);
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
-        _textures = new TextureCache(assets, engine.Log, name => name == HeadingStrip.Name ? HeadingStrip.Draw(_fonts) : null);
+        _textures = new TextureCache(assets, engine.Log);
         _renderer = new SceneRenderer(assets, engine.Log, _textures);
         _hud = new HudPainter(_fonts, _textures);
         if (AudioProbe.MayHaveDevice())

@@ -1,37 +1,65 @@
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
+using Tiltstrike.Platform.Desktop.Rendering;
+using Tiltstrike.Platform.Maths;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Desktop.Hud;
 
 /// <summary>
-/// The heading tape for a compass: one turn of 360° across the texture's width, ticks every 15°, the
-/// cardinal letters and the bearings between them. It wraps seamlessly, so a UV window can slide round.
+/// The heading tape for a compass, drawn for the width it is shown at: one turn of 360° per texture width
+/// of its UV window, ticks every 15°, the cardinal letters and the bearings between them. A raw image that
+/// names it slides round with its UV window like a wrapping texture, but its letters keep their size.
 /// </summary>
 internal static class HeadingStrip
 {
     public const string Name = "compass";
 
-    public static Image Draw(FontCache fonts)
+    private static readonly string[] s_labels = BuildLabels();
+
+    public static void Paint(HudPainter painter, HudRawImage raw, float scale)
     {
-        const int width = 2880;
-        const int height = 88;
-        const int textSize = 48;
-        Image image = Raylib.GenImageColor(width, height, Color.Blank);
-        Font font = fonts.Get(textSize, bold: true);
-        var ink = new Color(235, 245, 255, 255);
-        var faint = new Color(235, 245, 255, 150);
-        for (int degrees = 0; degrees < 360; degrees += 15)
+        HudBox box = raw.ScreenRect;
+        HudUv uv = raw.uv;
+        if (box.Width <= 1f || box.Height <= 1f || uv.width <= 0f)
         {
-            int x = degrees * width / 360;
+            return;
+        }
+        Rgba ink = raw.color;
+        Rgba faint = ink.WithAlpha(ink.A * 0.6f);
+        float labelSize = MathF.Max(14f, 15f * scale);
+        float pixelsPerDegree = box.Width / (uv.width * 360f);
+        float firstDegree = uv.x * 360f;
+        int first = (int)MathF.Floor(firstDegree / 15f) - 1;
+        int last = (int)MathF.Ceiling((firstDegree + uv.width * 360f) / 15f) + 1;
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        for (int tick = first; tick <= last; tick++)
+        {
+            float x = box.X + (tick * 15f - firstDegree) * pixelsPerDegree;
+            int degrees = ((tick * 15) % 360 + 360) % 360;
             bool major = degrees % 45 == 0;
-            int tick = major ? 24 : 12;
-            Raylib.ImageDrawRectangle(ref image, x - 2, height - tick, 4, tick, major ? ink : faint);
-            if (!major)
+            float length = (major ? 7f : 4f) * scale;
+            float width = MathF.Max(1f, (major ? 2f : 1f) * scale);
+            var tickBox = new Rectangle(MathF.Round(x - width * 0.5f), box.Bottom - length, width, length);
+            Raylib.DrawRectangleRec(tickBox, SceneRenderer.ToColor(major ? ink : faint));
+            if (major)
             {
-                continue;
+                string label = s_labels[degrees / 45];
+                var labelBox = new HudBox(x - 30f * scale, box.Y, 60f * scale, box.Height - length);
+                painter.DrawText(label, labelBox, label.Length == 1 ? labelSize * 1.1f : labelSize * 0.9f, bold: label.Length == 1, HudAlign.Centre,
+                    label.Length == 1 ? ink : faint, shadow: false, 0f);
             }
-            string label = degrees switch
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private static string[] BuildLabels()
+    {
+        string[] labels = new string[8];
+        for (int i = 0; i < 8; i++)
+        {
+            int degrees = i * 45;
+            labels[i] = degrees switch
             {
                 0 => "N",
                 90 => "E",
@@ -39,14 +67,7 @@ internal static class HeadingStrip
                 270 => "W",
                 _ => degrees.ToString(CultureInfo.InvariantCulture),
             };
-            int size = label.Length == 1 ? textSize : textSize - 12;
-            Vector2 extent = Raylib.MeasureTextEx(font, label, size, 1f);
-            // Labels at the seam are drawn on both edges so the wrap does not cut them.
-            foreach (int offset in (int[])[0, width, -width])
-            {
-                Raylib.ImageDrawTextEx(ref image, font, label, new Vector2(x + offset - extent.X * 0.5f, 6f), size, 1f, label.Length == 1 ? ink : faint);
-            }
         }
-        return image;
+        return labels;
     }
 }

@@ -40,6 +40,9 @@ internal sealed partial class HudPainter
                     case HudImage image:
                         DrawImage(image, scale);
                         break;
+                    case HudRawImage { texture: HeadingStrip.Name } strip:
+                        HeadingStrip.Paint(this, strip, scale);
+                        break;
                     case HudRawImage raw:
                         DrawRaw(raw);
                         break;

@@ -4,22 +4,18 @@ using Tiltstrike.Platform.Diagnostics;
 namespace Tiltstrike.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Textures by name: a PNG under assets/textures, else one of the patterns the game draws itself, else an
-/// image drawn with the HUD font (the heading strip). Unknown names are logged once and draw plain.
+/// Textures by name: a PNG under assets/textures, else one of the patterns the game draws itself. Unknown
+/// names are logged once and draw plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _byName = new(StringComparer.Ordinal);
     private readonly string _folder;
     private readonly Log _log;
-    private readonly Func<string, Image?> _drawn;
-
-    /// <param name="drawn">Makes the images that need the HUD font (the heading strip), or null for other names.</param>
-    public TextureCache(string assetsFolder, Log log, Func<string, Image?> drawn)
+    public TextureCache(string assetsFolder, Log log)
     {
         _folder = Path.Combine(assetsFolder, "textures");
         _log = log;
-        _drawn = drawn;
     }
 
     public Texture2D? Get(string? name)
@@ -52,10 +48,6 @@ internal sealed class TextureCache : IDisposable
         else if (PatternImages.Make(name) is { } pattern)
         {
             image = FromPixels(pattern.Pixels, pattern.Width, pattern.Height);
-        }
-        else if (_drawn(name) is { } drawn)
-        {
-            image = drawn;
         }
         else
         {
