@@ -1,5 +1,7 @@
+using System.Numerics;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
+using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
@@ -43,7 +45,32 @@ public sealed class Tutorial : Component
     /// <summary>One prompt per step of the course, in the order they show.</summary>
     public List<string> prompts = [];
 
+    /// <summary>Shown from the start until the first prompt; the ship holds still until the player first steers or fires.</summary>
+    public string waitPrompt = "";
+
+    /// <summary>Shown while the ship is farther than <see cref="strayDistance"/> from the next gate.</summary>
+    public string strayPrompt = "";
+
+    /// <summary>Units from the next gate beyond which the player is shown the way back.</summary>
+    public float strayDistance = 700f;
+
+    /// <summary>Tilt, in g, that counts as the player's first input.</summary>
+    public float launchTilt = 0.06f;
+
+    /// <summary>What the marker over the next gate says.</summary>
+    public string gateLabel = "GATE";
+
     private readonly List<SceneObject> _found = [];
+    private readonly List<SceneObject> _gates = [];
+    private readonly HashSet<SceneObject> _passed = [];
+    private bool _lapDone;
+    private bool _straying;
+
+    /// <summary>True once the player has steered or fired; until then the ship holds at the start.</summary>
+    public bool Launched { get; private set; }
+
+    /// <summary>The gate the player is led to next, or null once the lap is flown.</summary>
+    public SceneObject? NextGate { get; private set; }
 
     /// <summary>Set-up: first run marked over, counter and targets hidden, the canvas made the one target, first prompt soon.</summary>
     protected override void OnStart()
@@ -66,11 +93,43 @@ public sealed class Tutorial : Component
         }
         Retag(FlightNames.EnemyTag);
         CallLater(NextPrompt, FirstPromptSeconds);
+        if (prmpt is not null && waitPrompt.Length > 0)
+        {
+            prmpt.text = waitPrompt;
+        }
+        _gates.Clear();
+        Engine.Scenes.FindAllWithTag(StepTag, _gates);
+        Engine.Scenes.FindAllWithTag(LapTag, _gates);
+        GuideOn();
+    }
+
+    /// <summary>Until the first input the ship holds where it starts, so a new player is not flown off before they know how to steer.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (Launched || Get<ShipController>() is not { } ship)
+        {
+            return;
+        }
+        InputState input = Engine.Input;
+        Vector3 tilt = input.Acceleration - ship.a0;
+        bool steered = MathF.Abs(tilt.X) > launchTilt || MathF.Abs(tilt.Z) > launchTilt;
+        bool fired = input.IsButtonHeld(FlightNames.Fire3) || input.IsButtonHeld(FlightNames.Fire2);
+        if (steered || fired || input.Piloted)
+        {
+            Launched = true;
+            return;
+        }
+        ship.curSpeed = 0f;
+        if (Get<RigidBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+        }
     }
 
     /// <summary>The counter reading 0 means every target is down: closing prompt, and this check ends.</summary>
     protected override void OnFrame()
     {
+        ShowTheWayBack();
         if (ttext?.Get<HudText>() is { } counter && counter.text.Contains('0', StringComparison.Ordinal))
         {
             T1();
@@ -78,8 +137,30 @@ public sealed class Tutorial : Component
         }
     }
 
+    /// <summary>Far from the next gate, the prompt says to turn back (its marker's edge arrow shows where); back near, the step's prompt returns.</summary>
+    private void ShowTheWayBack()
+    {
+        bool far = NextGate is not null && strayPrompt.Length > 0
+            && Vector3.Distance(Transform.Position, NextGate.Transform.Position) > strayDistance;
+        if (far && prmpt is not null)
+        {
+            prmpt.text = strayPrompt;
+        }
+        else if (_straying)
+        {
+            ShowPrompt();
+        }
+        _straying = far;
+    }
+
     protected override void OnTriggerEntered(Collider other)
     {
+        if (other.Object.Tag is LapTag or StepTag)
+        {
+            _passed.Add(other.Object);
+            _lapDone |= other.Object.Tag == LapTag;
+            GuideOn();
+        }
         if (other.Object.Tag == LapTag)
         {
             LapCmp();
@@ -120,6 +201,28 @@ public sealed class Tutorial : Component
             }
         }
         SoundSwitch.Apply(Engine, SoundSwitch.Read(Engine));
+    }
+
+    /// <summary>Points the HUD's markers at the first gate not yet flown (step gates in scene order, then the lap gate).</summary>
+    private void GuideOn()
+    {
+        NextGate = null;
+        if (!_lapDone)
+        {
+            foreach (SceneObject gate in _gates)
+            {
+                if (!_passed.Contains(gate) && !gate.IsRemoved)
+                {
+                    NextGate = gate;
+                    break;
+                }
+            }
+        }
+        if (Engine.Scenes.FindComponent<TargetMarkers>() is { } markers)
+        {
+            markers.Guide = NextGate?.Transform;
+            markers.GuideLabel = gateLabel;
+        }
     }
 
     private void ShowPrompt()
