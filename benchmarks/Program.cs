@@ -11,10 +11,14 @@ return args switch
     ["levels", string seconds] => LevelRun.MeasureAll(Number(seconds)),
     ["physics"] => PhysicsRatio.Measure(pairs: 150),
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
+    // board [ENTRIES [POSTS [FETCHES [CLIENTS]]]]: the board service on loopback with that many entries stored.
+    ["board", .. string[] counts] => BoardLoad.MeasureAsync(Count(counts, 0, 100_000), Count(counts, 1, 5_000), Count(counts, 2, 2_000), Count(counts, 3, 16)).GetAwaiter().GetResult(),
     _ => RunBenchmarkDotNet(args),
 };
 
 static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+static int Count(string[] counts, int index, int fallback) => counts.Length > index ? (int)Number(counts[index]) : fallback;
 
 static int RunBenchmarkDotNet(string[] args)
 {

@@ -7,6 +7,9 @@ public sealed class SqliteBoardStore : IBoardStore
 {
     private readonly string _connectionString;
 
+    // SQLite takes one writer at a time; queueing posts here is far quicker than letting them retry on a busy file.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
     public SqliteBoardStore(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -24,10 +27,9 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         await using SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using SqliteCommand command = connection.CreateCommand();
-        // WAL lets reads go on while a post is written; NORMAL sync is durable across a crash of the service.
+        // WAL lets reads go on while a post is written, and it stays set in the file.
         command.CommandText = """
             PRAGMA journal_mode = WAL;
-            PRAGMA synchronous = NORMAL;
             CREATE TABLE IF NOT EXISTS entries (
                 name    TEXT    NOT NULL PRIMARY KEY,
                 score   INTEGER NOT NULL,
@@ -41,6 +43,19 @@ public sealed class SqliteBoardStore : IBoardStore
     }
 
     public async Task SubmitAsync(string name, int score, DateTime reachedUtc, CancellationToken cancel)
+    {
+        await _writer.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await WriteAsync(name, score, reachedUtc, cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
+    private async Task WriteAsync(string name, int score, DateTime reachedUtc, CancellationToken cancel)
     {
         await using SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using SqliteCommand command = connection.CreateCommand();
@@ -75,6 +90,7 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         // Pooled connections keep the file open; let it go so the board can be moved or reopened.
         SqliteConnection.ClearAllPools();
+        _writer.Dispose();
         return ValueTask.CompletedTask;
     }
 
@@ -82,6 +98,11 @@ public sealed class SqliteBoardStore : IBoardStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancel).ConfigureAwait(false);
+        await using SqliteCommand command = connection.CreateCommand();
+        // Per connection: with WAL, NORMAL keeps every committed post through a crash of the service and
+        // loses at most the last ones to a power cut, for far fewer disk flushes than FULL.
+        command.CommandText = "PRAGMA synchronous = NORMAL";
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         return connection;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tiltstrike.Platform.Packages.Leaderboard;
 using Tiltstrike.Platform.Storage;
 
 namespace Tiltstrike.Platform.Hosting;
@@ -60,9 +61,14 @@ public sealed class Session
     public void RunHeadless()
     {
         float delta = 1f / Math.Max(1, Settings.HeadlessFrameRate);
-        while (Step(delta))
+        BoardTraffic board = BoardTraffic.Of(Engine);
+        // Headless time runs far ahead of the wall clock. Letting board requests be answered before each
+        // frame makes the network as quick as the game's fixed pauses assume, so a run always ends alike.
+        do
         {
+            board.WaitUntilIdle(BoardTraffic.Timeout);
         }
+        while (Step(delta));
     }
 
     public void WriteReport(Stream output)

@@ -2,6 +2,8 @@ using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Leaderboard;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
+using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Packages.Leaderboard;
 using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Leaderboard;
@@ -52,5 +54,19 @@ public sealed class ShippedBoardTests : IDisposable
         TestBoard.Run(_engine, 0.1f, Frame);
         Assert.Equal(LeaderboardNames.CampaignScreen, _engine.Scenes.Active?.Name);
         Assert.Equal(_engine.Preferences.GetString(PrefKeys.player), _board.Entries().Single(e => e.Score == 0).Name);
+    }
+
+    [Fact]
+    public void A_headless_run_waits_for_a_slow_board_so_the_board_screen_lists_it()
+    {
+        using var slow = new SlowBoard(EntryName.Build("Ann", "pw") + "|9|0||2026-01-01\n", TimeSpan.FromMilliseconds(600));
+        _engine.SetService(new LeaderboardSettings(slow.BaseUrl, TestBoard.WriteCode, TestBoard.ReadCode));
+        var session = new Session(_engine, new RunSettings { Headless = true, Scene = "nLeaderBoard", Seconds = 3 });
+
+        session.Begin();
+        session.RunHeadless();
+
+        var rows = _engine.Scenes.Find("List")!.Transform.Children.Select(c => c.Object);
+        Assert.Equal(["Ann"], rows.Select(r => r.FindChild(LeaderboardNames.RowName)!.Get<HudText>()!.text));
     }
 }
