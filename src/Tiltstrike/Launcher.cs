@@ -38,6 +38,10 @@ internal static class Launcher
             session.Begin();
             if (settings.Headless)
             {
+                if (settings.Screenshot is { } shot)
+                {
+                    engine.Log.Warning($"--screenshot {shot} is ignored: a headless run draws nothing to take a picture of");
+                }
                 session.RunHeadless();
             }
             else if (!RunWindowed(engine, session, settings, dataFolder))
@@ -50,7 +54,7 @@ internal static class Launcher
                 using Stream stdout = Console.OpenStandardOutput();
                 session.WriteReport(stdout);
             }
-            return 0;
+            return session.StartFailed ? 1 : 0;
         }
         finally
         {

@@ -98,6 +98,13 @@ public sealed class ShipRecords
     private static bool TryParse(string field, out int value) =>
         int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    private void Malformed(string model, string problem, string outcome) =>
-        _log.Warning($"Ship record \"{model}\" = \"{_store.GetString(model)}\" is malformed: {problem}; {outcome}");
+    /// <summary>Longest stored value a warning quotes; a damaged record may be any length.</summary>
+    private const int QuotedLength = 40;
+
+    private void Malformed(string model, string problem, string outcome)
+    {
+        string value = _store.GetString(model);
+        string quoted = value.Length > QuotedLength ? $"{value[..QuotedLength]}… ({value.Length} characters)" : value;
+        _log.Warning($"Ship record \"{model}\" = \"{quoted}\" is malformed: {problem}; {outcome}");
+    }
 }

@@ -66,6 +66,9 @@ public static class CommandLine
                         case "--scene":
                             settings = settings with { Scene = value };
                             break;
+                        case "--data-dir" when string.IsNullOrWhiteSpace(value):
+                            error = "--data-dir needs a folder, not an empty name";
+                            return null;
                         case "--data-dir":
                             settings = settings with { DataFolder = value };
                             break;

@@ -26,6 +26,9 @@ public sealed class Session
 
     public long Frames { get; private set; }
 
+    /// <summary>True when the start scene did not load, so the run stopped after its first frame.</summary>
+    public bool StartFailed { get; private set; }
+
     /// <summary>What the run has come to; the game sets "success", "fail" or "credits".</summary>
     public Func<string> Outcome { get; set; } = static () => "running";
 
@@ -50,6 +53,13 @@ public sealed class Session
     {
         Engine.RunFrame(unscaledDeltaSeconds);
         Frames++;
+        if (Frames == 1 && Engine.Scenes.LastLoadFailed)
+        {
+            // The start scene's own failure is already in the log; running on would show nothing at all.
+            StartFailed = true;
+            Engine.Log.Error($"Nothing to run: the start scene {(Settings.Scene is { } name ? $"\"{name}\"" : "at build index 0")} did not load");
+            return false;
+        }
         if (Engine.QuitRequested)
         {
             return false;

@@ -49,6 +49,9 @@ public sealed partial class SceneDirector
 
     public bool IsLoadPending => _pending is not null;
 
+    /// <summary>True when the latest load that was carried out failed (and was logged).</summary>
+    public bool LastLoadFailed { get; private set; }
+
     internal ObjectIndex Index { get; } = new();
 
     /// <summary>Objects spawned from templates since start, for reports and allocation checks.</summary>
@@ -179,6 +182,7 @@ public sealed partial class SceneDirector
             return;
         }
         _lastFailure = null;
+        LastLoadFailed = false;
         var scene = new Scene(plan.Name, source.Path, source.FromBundle ? -1 : BuildOrder.IndexOf(plan.Name));
         Replace(scene);
         List<SceneObject> roots = Instantiator.Build(_engine, scene, plan.Roots, source.Templates, null);
@@ -197,6 +201,7 @@ public sealed partial class SceneDirector
     /// <summary>Logs a failed load once: a component that asks again for the same broken scene every frame adds no lines.</summary>
     private void ReportFailure(PendingLoad request, string problem)
     {
+        LastLoadFailed = true;
         if (_lastFailure is { } last && last.Request == request && last.Problem == problem)
         {
             return;

@@ -66,6 +66,19 @@ public sealed class ShipRecordsTests
     }
 
     [Fact]
+    public void A_huge_damaged_record_is_quoted_cut_short()
+    {
+        _store.SetString(Model, "17." + new string('9', 100_000));
+
+        _records.Stats(Model);
+
+        string line = Assert.Single(_log.Lines).Text;
+        Assert.True(line.Length < 300, $"the warning is {line.Length} characters long");
+        Assert.Contains("\"OB2\" = \"17.999", line, StringComparison.Ordinal);
+        Assert.Contains("100003 characters", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_locked_and_owned_forms_carry_the_catalogue_stats()
     {
         _records.WriteLocked(Model, 30, 150, 280);

@@ -34,6 +34,8 @@ public class CommandLineTests
     [InlineData(new[] { "--warp" }, "unknown option \"--warp\"")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads needs finish, skip, fail or none")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder")]
     public void Bad_options_are_clear_errors(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

@@ -50,6 +50,25 @@ public class SessionTests
         Assert.Equal(1.5, prefs.GetProperty("GameName.LoadBias").GetDouble());
     }
 
+    [Theory]
+    [InlineData(null, "at build index 0")]
+    [InlineData("Missing", "\"Missing\"")]
+    [InlineData("Broken", "\"Broken\"")]
+    public void A_start_scene_that_does_not_load_stops_the_run_at_once_and_says_so(string? scene, string named)
+    {
+        using var world = TestWorld.Create(("scenes/Broken.json", "{ nope"));
+        var session = new Session(world.Engine, new RunSettings { Headless = true, Seconds = 5, Scene = scene });
+
+        session.Begin();
+        session.RunHeadless();
+
+        Assert.True(session.StartFailed);
+        Assert.Equal(1, session.Frames);
+        Assert.Equal(2, world.Engine.Log.ErrorCount);
+        Assert.Contains(named, world.Engine.Log.Lines[^1].Text);
+        Assert.StartsWith("Nothing to run", world.Engine.Log.Lines[^1].Text);
+    }
+
     [Fact]
     public void A_quit_request_ends_the_run()
     {
