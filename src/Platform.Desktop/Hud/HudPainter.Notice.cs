@@ -5,7 +5,7 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Desktop.Hud;
 
-// The engine's own notice over every scene: small, in a bottom corner, never in the way of play.
+// The engine's own notice over every scene: small, at the foot of the screen, never in the way of play.
 internal sealed partial class HudPainter
 {
     private static readonly Rgba s_noticeBack = new(0.12f, 0.02f, 0.02f, 0.72f);
@@ -21,7 +21,8 @@ internal sealed partial class HudPainter
         float size = MathF.Max(12f, MathF.Round(height / 48f));
         float margin = MathF.Round(size * 0.6f);
         float boxWidth = MathF.Min(width - 2f * margin, MeasureText(notice, size, bold: false) + 2f * margin);
-        var box = new HudBox(margin, height - margin - size * 1.9f, boxWidth, size * 1.9f);
+        // Centred at the foot of the screen, below the cockpit's own gauges in either corner.
+        var box = new HudBox((width - boxWidth) * 0.5f, height - margin * 0.5f - size * 1.9f, boxWidth, size * 1.9f);
         Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), SceneRenderer.ToColor(s_noticeBack));
         var inner = new HudBox(box.X + margin, box.Y, box.Width - 2f * margin, box.Height);
         DrawText(notice, inner, size, bold: false, HudAlign.Left, s_noticeInk, shadow: false, letterSpacing: 0f);
