@@ -36,8 +36,8 @@ public sealed class HostileFilesTests : IDisposable
         { "assets/settings.json", "\u0000\u00ff", "cannot be read" },
         { "assets/settings.json", "[]", "has no \"ads\"" },
         { "assets/settings.json", Folder, "no settings.json" },
-        { "assets/scenes/Title.json", "{ \"objects\": [ { \"name\": \"Logo\", \"position\": [0, 0, 1e39] } ] }", "beyond the range" },
-        { "assets/scenes/Title.json", Folder, "Scene not loaded" },
+        { "assets/scenes/Level.json", "{ \"objects\": [ { \"name\": \"Logo\", \"position\": [0, 0, 1e39] } ] }", "beyond the range" },
+        { "assets/scenes/Level.json", Folder, "Scene not loaded" },
         { "assets/templates/Rock.json", "{ \"name\": 5 }", "Rock.json" },
         { "assets/templates/Rock.json", Folder, "Rock.json" },
         { "data/preferences.json", "\uFEFF" + SavedRecord, null },
@@ -52,7 +52,8 @@ public sealed class HostileFilesTests : IDisposable
     public void A_damaged_start_up_file_costs_one_line_and_no_saved_value(string path, string content, string? expectedLine)
     {
         Write("assets/build.json", """{ "scenes": ["Title"] }""");
-        Write("assets/scenes/Title.json", """{ "name": "Title", "objects": [ { "name": "Logo", "template": "Rock" } ] }""");
+        Write("assets/scenes/Title.json", """{ "name": "Title", "objects": [ { "name": "Logo" } ] }""");
+        Write("assets/scenes/Level.json", """{ "name": "Level", "objects": [ { "name": "Rock", "template": "Rock" } ] }""");
         Write("assets/templates/Rock.json", """{ "name": "Rock", "components": { "BoxCollider": {} } }""");
         Write("assets/input-map.json", """{ "format": 1, "buttons": { "Fire3": ["key:Space"] } }""");
         Write("assets/loading-screens.json", """{ "scenes": [ { "scene": "Title", "title": "TITLE" } ] }""");
@@ -70,6 +71,9 @@ public sealed class HostileFilesTests : IDisposable
             var session = new Session(engine, new RunSettings { Headless = true, Seconds = 0.25, Scene = "Title" });
             session.Begin();
             session.RunHeadless();
+            // The title is the start; the level behind it is where scenes and templates are read in play.
+            engine.Scenes.Load("Level");
+            session.Step(1f / 60f);
 
             LogLine[] problems = engine.Log.Lines.Where(l => l.Level != LogLevel.Info).ToArray();
             if (expectedLine is null)
