@@ -8,6 +8,7 @@ using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Packages.Haptics;
+using Tiltstrike.Platform.Packages.OptionsMenu;
 using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Platform.Desktop;
@@ -17,7 +18,7 @@ namespace Tiltstrike.Platform.Desktop;
 /// map, draws the world and the HUD, plays the sound board on the audio device where there is one, and
 /// takes screenshots (F12, and the last frame when asked). F11 and Alt+Enter toggle fullscreen.
 /// </summary>
-public sealed class DesktopBackend : IFrameBackend, IDisposable
+public sealed class DesktopBackend : IFrameBackend, IDisplayOptions, IDisposable
 {
     private readonly Engine _engine;
     private readonly DesktopSettings _settings;
@@ -42,6 +43,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         string assets = engine.Scenes.AssetsFolder;
         _map = new InputMap(InputMapConfig.LoadOrBuiltIn(Path.Combine(assets, InputMapConfig.FileName), engine.Log));
         engine.SetService(_map);
+        engine.SetService<IDisplayOptions>(this);
+        WindowSizes = window.FittingSizes();
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
         _textures = new TextureCache(assets, engine.Log);
@@ -60,12 +63,21 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         {
             engine.Log.Warning("No audio device: sounds are kept track of in silence");
         }
+        // The player's settings from the data folder, over the shipped defaults.
+        PlayerSettings.Apply(engine);
     }
 
     /// <summary>The user closed the window (or the system asked it to close).</summary>
     public bool CloseRequested { get; private set; }
 
     public FrameTimes FrameTimes { get; } = new();
+
+    public IReadOnlyList<(int Width, int Height)> WindowSizes { get; }
+
+    public bool FixedByCommandLine => _settings.DisplayFromCommandLine;
+
+    public void Apply(bool fullscreen, int sizeIndex, bool vsync) =>
+        _window.Set(fullscreen, WindowSizes[Math.Clamp(sizeIndex, 0, WindowSizes.Count - 1)], vsync);
 
     /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
     public static DesktopBackend? Open(Engine engine, DesktopSettings settings, out string? problem)

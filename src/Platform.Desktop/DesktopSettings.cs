@@ -15,6 +15,9 @@ public sealed record DesktopSettings
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>The command line chose full screen or a window: saved display settings wait for another run.</summary>
+    public bool DisplayFromCommandLine { get; init; }
+
     /// <summary>Four-times multisampling, where the display offers it.</summary>
     public bool Multisample { get; init; } = true;
 

@@ -54,6 +54,46 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Between a borderless window over the whole monitor and a normal window.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The usual 16:9 sizes that fit the monitor, smallest first (always at least the smallest).</summary>
+    public IReadOnlyList<(int Width, int Height)> FittingSizes()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        (int, int)[] sizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+        List<(int, int)> fitting = [.. sizes.Where(s => s.Item1 <= width && s.Item2 <= height)];
+        return fitting.Count > 0 ? fitting : [sizes[0]];
+    }
+
+    /// <summary>Full screen or a centred window of the given size, and vertical sync on or off.</summary>
+    public void Set(bool fullscreen, (int Width, int Height) size, bool vsync)
+    {
+        if (vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (IsFullscreen && !fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        if (!fullscreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(size.Width, size.Height);
+            Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - size.Width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - size.Height) / 2));
+        }
+        else if (!IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
     /// <summary>A larger window on a large monitor, centred; the usual 1280 x 720 otherwise.</summary>
     private void FitMonitor()
     {

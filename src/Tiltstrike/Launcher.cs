@@ -68,6 +68,7 @@ internal static class Launcher
         var desktop = new DesktopSettings
         {
             Fullscreen = settings.Fullscreen,
+            DisplayFromCommandLine = settings.Fullscreen || settings.Windowed,
             ScreenshotAtExit = settings.Screenshot,
             ScreenshotFolder = dataFolder,
             // The same test as the session's own, made while the frame is drawn, so its picture can be kept.

@@ -33,7 +33,8 @@ public sealed class AudioSource : Component
             return;
         }
         Stop();
-        _voice = SoundBoard.Of(Engine).Play(clip, volume, pitch, loop);
+        SoundBoard board = SoundBoard.Of(Engine);
+        _voice = board.Play(clip, volume * board.EffectsVolume, pitch, loop);
         _playingVolume = volume;
     }
 
@@ -51,7 +52,8 @@ public sealed class AudioSource : Component
     {
         if (IsActiveAndEnabled)
         {
-            SoundBoard.Of(Engine).PlayOnce(sound, volume * volumeScale);
+            SoundBoard board = SoundBoard.Of(Engine);
+            board.PlayOnce(sound, volume * volumeScale * board.EffectsVolume);
         }
     }
 
@@ -69,7 +71,8 @@ public sealed class AudioSource : Component
         if (_voice is not null && _playingVolume != volume)
         {
             _playingVolume = volume;
-            SoundBoard.Of(Engine).SetVolume(_voice, volume);
+            SoundBoard board = SoundBoard.Of(Engine);
+            board.SetVolume(_voice, volume * board.EffectsVolume);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class SoundBoard
     private readonly List<SoundVoice> _voices = [];
     private int _nextId = 1;
     private float _master = 1f;
+    private float _effects = 1f;
 
     private SoundBoard(Engine engine) => _engine = engine;
 
@@ -26,6 +27,13 @@ public sealed class SoundBoard
     {
         get => _master;
         set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _master;
+    }
+
+    /// <summary>Multiplies the sounds of the game world (sources on objects: guns, engines, blasts), 0 to 1; menu clicks keep the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effects;
     }
 
     /// <summary>Voices started since the engine began.</summary>

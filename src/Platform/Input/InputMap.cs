@@ -11,6 +11,14 @@ public sealed partial class InputMap
     public const string MouseY = "Mouse Y";
 
     private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
+    private static readonly InputSource[] s_padControls =
+    [
+        .. Enum.GetValues<PadButton>().Select(static b => new InputSource(SourceKind.PadButton, (int)b)),
+        new InputSource(SourceKind.PadAxis, (int)PadAxis.LeftTrigger),
+        new InputSource(SourceKind.PadAxis, (int)PadAxis.RightTrigger),
+    ];
+
+    private readonly bool[] _padBefore = new bool[s_padControls.Length];
 
     public InputMap(InputMapConfig config)
     {
@@ -32,6 +40,16 @@ public sealed partial class InputMap
         input.TypedText = devices.TypedText;
         input.SetBack(AnyHeld(Config.Back, devices));
         UpdateTouches(devices, input);
+        input.PadPressed = null;
+        for (int i = 0; i < s_padControls.Length; i++)
+        {
+            bool held = s_padControls[i].IsHeld(devices, Tilt);
+            if (held && !_padBefore[i])
+            {
+                input.PadPressed ??= s_padControls[i];
+            }
+            _padBefore[i] = held;
+        }
         if (input.Piloted)
         {
             return;

@@ -60,6 +60,9 @@ public sealed class InputState
     /// </summary>
     public bool Piloted { get; set; }
 
+    /// <summary>A pad button or trigger that went down this frame, for the settings menu's rebinding; null for none.</summary>
+    public InputSource? PadPressed { get; set; }
+
     /// <summary>Characters typed this frame, for text fields.</summary>
     public string TypedText { get; set; } = "";
 

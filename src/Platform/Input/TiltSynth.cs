@@ -27,6 +27,7 @@ public sealed class TiltSynth
         Settings = settings;
         Sensitivity = settings.Sensitivity;
         Invert = settings.Invert;
+        DeadZone = settings.DeadZone;
     }
 
     public TiltSettings Settings { get; }
@@ -36,6 +37,9 @@ public sealed class TiltSynth
 
     /// <summary>The player's invert choice; starts at the map's value.</summary>
     public bool Invert { get; set; }
+
+    /// <summary>The player's dead zone, a fraction of full deflection; starts at the map's value.</summary>
+    public float DeadZone { get; set; }
 
     /// <summary>The pointer's virtual stick before the curve, -1 to 1 on each axis.</summary>
     public Vector2 PointerStick => _pointer;
@@ -55,8 +59,8 @@ public sealed class TiltSynth
         UpdateKeys(devices, dt);
         var pad = new Vector2(Sum(Settings.StickX, devices), Sum(Settings.StickY, devices));
         Vector2 raw = Vector2.Clamp(_keys + _pointer + pad, -Vector2.One, Vector2.One);
-        float x = Curve(raw.X, Settings.DeadZone, Settings.Expo) * Sensitivity;
-        float y = Curve(raw.Y, Settings.DeadZone, Settings.Expo) * Sensitivity * (Invert ? -1f : 1f);
+        float x = Curve(raw.X, DeadZone, Settings.Expo) * Sensitivity;
+        float y = Curve(raw.Y, DeadZone, Settings.Expo) * Sensitivity * (Invert ? -1f : 1f);
         Stick = new Vector2(x, y);
         Acceleration = ReadingFor(Stick, Settings.Range);
         return Acceleration;

@@ -43,7 +43,7 @@ public sealed class HudCanvas : Component
     /// <summary>Places every widget of this canvas for the current window size.</summary>
     public void Layout()
     {
-        Scale = ScaleFor(Engine.Input.ScreenSize);
+        Scale = ScaleFor(Engine.Input.ScreenSize) * HudSystem.Of(Engine).SizeFactor;
         HudLayout.Run(this, Engine.Input.ScreenSize, Scale);
     }
 

@@ -44,6 +44,12 @@ public sealed partial class HudSystem
         InputState input = _engine.Input;
         bool flying = input.PointerCapture.IsFlying(_engine.Clock.TimeScale);
         FindScope();
+        if (KeyTaker is { } taker)
+        {
+            taker(input);
+            input.UsePresses();
+            return;
+        }
         if (_controls.Count == 0 && _panel is null)
         {
             SetFocus(null);

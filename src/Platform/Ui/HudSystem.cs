@@ -23,10 +23,25 @@ public sealed partial class HudSystem
     private Key _repeatKey;
     private float _repeatHeld;
     private float _repeatNext;
+    private float _sizeFactor = 1f;
 
     private HudSystem(Engine engine) => _engine = engine;
 
     public LiveList<HudCanvas> Canvases { get; } = new();
+
+    /// <summary>The player's HUD size: multiplies every canvas's scale (1 as authored).</summary>
+    public float SizeFactor
+    {
+        get => _sizeFactor;
+        set => _sizeFactor = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    /// <summary>
+    /// Set while a control takes the keys for itself (the settings menu waiting for the key to bind): it is
+    /// called once a frame, before the physics steps, and the frame's presses are its alone; the focus
+    /// neither moves nor presses, and no back key reaches the game.
+    /// </summary>
+    public Action<InputState>? KeyTaker { get; set; }
 
     /// <summary>The input field that takes typing, or null.</summary>
     public HudInputField? Focused { get; private set; }
