@@ -31,6 +31,7 @@ internal sealed class DevicePoller
     ];
 
     private readonly (Key Ours, KeyboardKey Theirs)[] _keys;
+    private readonly Dictionary<KeyboardKey, Key> _byRaylib;
     private readonly StringBuilder _typed = new();
 
     public DevicePoller()
@@ -44,6 +45,7 @@ internal sealed class DevicePoller
             }
         }
         _keys = [.. keys];
+        _byRaylib = keys.ToDictionary(static k => k.Item2, static k => k.Item1);
     }
 
     public InputMapDevices Devices { get; } = new();
@@ -59,6 +61,15 @@ internal sealed class DevicePoller
         foreach ((Key ours, KeyboardKey theirs) in _keys)
         {
             d.SetKey(ours, Raylib.IsKeyDown(theirs));
+        }
+        // A tap shorter than a frame is up again by now; the queue still has it, so it counts as held for
+        // this one frame and the game sees its press.
+        for (KeyboardKey tapped = (KeyboardKey)Raylib.GetKeyPressed(); tapped != KeyboardKey.Null; tapped = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (_byRaylib.TryGetValue(tapped, out Key ours))
+            {
+                d.SetKey(ours, true);
+            }
         }
         d.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         d.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
