@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Packages.OptionsMenu;
 using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Support;
@@ -28,7 +29,11 @@ public sealed class Desk : IFrameBackend, IDisposable
         Engine.SetService(_map);
         Engine.Backend = this;
         Devices.PadConnected = true;
+        // As the window does when it opens: the player's saved settings over the shipped ones.
+        PlayerSettings.Apply(Engine);
     }
+
+    public InputMap Map => _map;
 
     public Engine Engine { get; }
 

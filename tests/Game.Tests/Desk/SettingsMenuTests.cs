@@ -1,0 +1,99 @@
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform.Audio;
+using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Packages.OptionsMenu;
+
+namespace Tiltstrike.Game.Tests.Desk;
+
+/// <summary>The campaign screen's settings menu played with the mouse and keys: applied at once, kept across runs, reset.</summary>
+public sealed class SettingsMenuTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tiltstrike-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static Key? KeyOf(Support.Desk desk, string action) => Bindings.KeyOf(desk.Map.Config, Bindings.Find(action)!);
+
+    private static string Message(Support.Desk desk) => desk.Engine.Scenes.Find("Message")!.Get<Platform.Ui.HudText>()!.text;
+
+    private Support.Desk OpenSettings()
+    {
+        var desk = new Support.Desk(_folder);
+        desk.Open(FlowNames.CampaignScreen);
+        desk.Click("SettingsButton");
+        Assert.Equal("Sound", desk.Focus);
+        return desk;
+    }
+
+    [Fact]
+    public void Choices_apply_at_once_survive_a_restart_and_leave_the_shipped_input_map_alone()
+    {
+        string mapFile = Path.Combine(ShippedAssets.Folder, InputMapConfig.FileName);
+        string shipped = File.ReadAllText(mapFile);
+        using (Support.Desk desk = OpenSettings())
+        {
+            desk.Key(Key.Down);
+            desk.Key(Key.Left);
+            desk.Key(Key.Left);
+            Assert.Equal("MasterVolume", desk.Focus);
+            Assert.Equal(0.9f, SoundBoard.Of(desk.Engine).MasterVolume, 1e-4f);
+
+            desk.Click("InvertY");
+            Assert.True(desk.Map.Tilt.Invert);
+
+            desk.Click("Key Fire3");
+            desk.Key(Key.E);
+            Assert.Equal(Key.E, KeyOf(desk, "Fire3"));
+            Assert.Equal(Key.Space, KeyOf(desk, "Fire2"));
+            Assert.Contains("SWAPPED", Message(desk), StringComparison.Ordinal);
+
+            // Escape closes the menu and leaves the player on the campaign screen.
+            desk.Key(Key.Escape);
+            Assert.Null(desk.Engine.Scenes.Find("Box"));
+            Assert.Equal(FlowNames.CampaignScreen, desk.Scene);
+        }
+
+        using (var again = new Support.Desk(_folder))
+        {
+            Assert.Equal(Key.E, KeyOf(again, "Fire3"));
+            Assert.Equal(Key.Space, KeyOf(again, "Fire2"));
+            Assert.True(again.Map.Tilt.Invert);
+            Assert.Equal(0.9f, SoundBoard.Of(again.Engine).MasterVolume, 1e-4f);
+        }
+        Assert.Equal(shipped, File.ReadAllText(mapFile));
+    }
+
+    [Fact]
+    public void Escape_while_waiting_for_a_key_cancels_the_rebinding_only()
+    {
+        using Support.Desk desk = OpenSettings();
+
+        desk.Click("Key Boost");
+        desk.Key(Key.Escape);
+
+        Assert.Equal(Key.LeftControl, KeyOf(desk, "Boost"));
+        Assert.NotNull(desk.Engine.Scenes.Find("Box"));
+        Assert.Equal(FlowNames.CampaignScreen, desk.Scene);
+        Assert.Equal("NOTHING CHANGED", Message(desk));
+    }
+
+    [Fact]
+    public void A_pad_button_binds_through_the_pad_and_reset_brings_back_every_default()
+    {
+        using Support.Desk desk = OpenSettings();
+        desk.Click("Pad Boost");
+        desk.Pad(PadButton.Y);
+        Assert.Equal(InputSource.Parse("pad:Y"), Bindings.PadOf(desk.Map.Config, Bindings.Find("Boost")!));
+        desk.Click("InvertY");
+        desk.Click("Key SteerLeft");
+        desk.Key(Key.J);
+
+        desk.Click("Reset");
+
+        Assert.Equal(InputSource.Parse("pad:A"), Bindings.PadOf(desk.Map.Config, Bindings.Find("Boost")!));
+        Assert.Equal(Key.A, KeyOf(desk, "SteerLeft"));
+        Assert.False(desk.Map.Tilt.Invert);
+        Assert.DoesNotContain(desk.Engine.Preferences.Values.Keys, k => k.StartsWith(PlayerSettings.KeyPrefix, StringComparison.Ordinal) || k == PlayerSettings.InvertY);
+    }
+}
