@@ -18,7 +18,7 @@ namespace Tiltstrike.Platform.Desktop;
 /// map, draws the world and the HUD, plays the sound board on the audio device where there is one, and
 /// takes screenshots (F12, and the last frame when asked). F11 and Alt+Enter toggle fullscreen.
 /// </summary>
-public sealed class DesktopBackend : IFrameBackend, IDisplayOptions, IDisposable
+public sealed class DesktopBackend : IFrameBackend, IDisposable
 {
     private readonly Engine _engine;
     private readonly DesktopSettings _settings;
@@ -43,8 +43,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisplayOptions, IDisposable
         string assets = engine.Scenes.AssetsFolder;
         _map = new InputMap(InputMapConfig.LoadOrBuiltIn(Path.Combine(assets, InputMapConfig.FileName), engine.Log));
         engine.SetService(_map);
-        engine.SetService<IDisplayOptions>(this);
-        WindowSizes = window.FittingSizes();
+        // Not the backend itself: the engine disposes its services, and the window must close only once.
+        engine.SetService<IDisplayOptions>(new WindowDisplay(window, settings.DisplayFromCommandLine));
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
         _textures = new TextureCache(assets, engine.Log);
@@ -72,12 +72,6 @@ public sealed class DesktopBackend : IFrameBackend, IDisplayOptions, IDisposable
 
     public FrameTimes FrameTimes { get; } = new();
 
-    public IReadOnlyList<(int Width, int Height)> WindowSizes { get; }
-
-    public bool FixedByCommandLine => _settings.DisplayFromCommandLine;
-
-    public void Apply(bool fullscreen, int sizeIndex, bool vsync) =>
-        _window.Set(fullscreen, WindowSizes[Math.Clamp(sizeIndex, 0, WindowSizes.Count - 1)], vsync);
 
     /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
     public static DesktopBackend? Open(Engine engine, DesktopSettings settings, out string? problem)
