@@ -68,16 +68,37 @@ public sealed class SignIn : Component
         Object.SetActive(false);
     }
 
-    /// <summary>Button: signs in with the two fields and posts the best count under the new entry name.</summary>
+    /// <summary>The derivation of the entry name started by the last sign-in, while it runs.</summary>
+    internal Task? SigningIn { get; private set; }
+
+    /// <summary>
+    /// Button: signs in with the two fields and posts the best count under the new entry name. The digest
+    /// takes a good part of a second by design, so it is derived in the background and the sign-in
+    /// completes on the main thread a frame or so later; presses meanwhile are ignored.
+    /// </summary>
     public void LogIn()
     {
+        if (SigningIn is { IsCompleted: false })
+        {
+            return;
+        }
         string displayName = un?.text ?? "";
-        string entryName = EntryName.Build(displayName, ps?.text ?? "");
+        string password = ps?.text ?? "";
         if (ps is not null)
         {
             // The password has served its purpose; it is kept nowhere, the field included.
             ps.text = "";
         }
+        Platform.Engine engine = Engine;
+        SigningIn = Task.Run(() =>
+        {
+            string entryName = EntryName.Build(displayName, password);
+            engine.Post(() => SignedIn(entryName));
+        });
+    }
+
+    private void SignedIn(string entryName)
+    {
         Engine.Preferences.SetString(PrefKeys.player, entryName);
         int kills = Engine.Preferences.GetInt(PrefKeys.Kills);
         dl?.AddScore(entryName, kills);

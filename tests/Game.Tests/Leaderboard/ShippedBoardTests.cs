@@ -37,7 +37,9 @@ public sealed class ShippedBoardTests : IDisposable
 
         Hud.Find<HudInputField>(_engine, "Name")!.Type("Ann");
         Hud.Find<HudInputField>(_engine, "Password")!.Type("pw");
+        SignIn panel = _engine.Scenes.FindComponent<SignIn>()!;
         Assert.True(Hud.Click(_engine, "SignInButton"));
+        Assert.True(SpinWait.SpinUntil(() => panel.SigningIn!.IsCompleted, TimeSpan.FromSeconds(10)));
         TestBoard.Run(_engine, 0.2f, Frame);
         Assert.Equal("Ann : 0", Hud.Find<HudText>(_engine, "PilotLabel")!.text);
         Assert.Null(_engine.Scenes.Find("SignIn"));

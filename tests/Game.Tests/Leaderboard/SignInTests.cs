@@ -22,6 +22,7 @@ public sealed partial class SignInTests : IDisposable
         Panel.un!.text = name;
         Panel.ps!.text = password;
         Panel.LogIn();
+        Assert.True(Panel.SigningIn!.Wait(TimeSpan.FromSeconds(10)));
     }
 
     [GeneratedRegex("^Ann=[0-9a-f]{64}$")]
