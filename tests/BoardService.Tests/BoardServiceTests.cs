@@ -118,6 +118,27 @@ public sealed class BoardServiceTests
         Assert.Equal([("Ann=aa", "17")], await rig.EntriesAsync());
     }
 
+    [Theory]
+    [PostgresBoard]
+    public async Task Instances_over_one_database_serve_one_board(StoreKind store)
+    {
+        await using BoardRig rig = await BoardRig.StartAsync(store);
+        await using Hosting.LoopbackBoard second = await rig.StartAnotherAsync();
+        using var http = new HttpClient();
+
+        // Many posts at once, spread over both instances, some racing on the same names.
+        await Task.WhenAll(Enumerable.Range(1, 40).Select(async i =>
+        {
+            Uri instance = i % 2 == 0 ? rig.Board.BaseUrl : second.BaseUrl;
+            using HttpResponseMessage response = await http.GetAsync(new Uri(instance, $"{BoardRig.WriteCode}/add-pipe/P{i % 5}%3d/{i}"));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }));
+
+        string fromSecond = await http.GetStringAsync(new Uri(second.BaseUrl, BoardRig.ReadCode + "/pipe"));
+        Assert.Equal([("P0=", "40"), ("P4=", "39"), ("P3=", "38"), ("P2=", "37"), ("P1=", "36")], await rig.EntriesAsync());
+        Assert.Equal(string.Join('\n', await rig.LinesAsync()) + "\n", fromSecond);
+    }
+
     [Fact]
     public async Task Posts_beyond_the_limit_of_one_address_are_refused_and_change_nothing()
     {

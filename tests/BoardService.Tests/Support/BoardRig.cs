@@ -41,15 +41,18 @@ public sealed class BoardRig : IAsyncDisposable
         {
             await Board.DisposeAsync();
         }
-        Board = await LoopbackBoard.StartAsync(_tune(new BoardOptions
-        {
-            WriteCode = WriteCode,
-            ReadCode = ReadCode,
-            Database = Path.Combine(_folder, "board.db"),
-            ConnectionString = ConnectionString,
-            PostsPerMinute = 0,
-        }));
+        Board = await StartAnotherAsync();
     }
+
+    /// <summary>One more instance of the service over the same store, as behind a load balancer.</summary>
+    public Task<LoopbackBoard> StartAnotherAsync() => LoopbackBoard.StartAsync(_tune(new BoardOptions
+    {
+        WriteCode = WriteCode,
+        ReadCode = ReadCode,
+        Database = Path.Combine(_folder, "board.db"),
+        ConnectionString = ConnectionString,
+        PostsPerMinute = 0,
+    }));
 
     /// <summary>GET base + path as written (already escaped); the status and the body.</summary>
     public async Task<(HttpStatusCode Status, string Body)> GetAsync(string path)
