@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
@@ -7,6 +8,7 @@ using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Packages.Ads;
 using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Packages.OptionsMenu;
 using Tiltstrike.Platform.Rendering;
@@ -29,6 +31,9 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
     private readonly TextureCache _textures;
     private readonly SceneRenderer _renderer;
     private readonly HudPainter _hud;
+    private readonly AdvertCard _card;
+    private readonly BannerStrip _banner;
+    private readonly InputMapDevices _idle = new();
     private readonly DeviceSoundOutput? _sound;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameEnd = double.NaN;
@@ -50,6 +55,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         _textures = new TextureCache(assets, engine.Log);
         _renderer = new SceneRenderer(assets, engine.Log, _textures);
         _hud = new HudPainter(_fonts, _textures);
+        _card = new AdvertCard(_hud, _renderer);
+        _banner = new BannerStrip(_hud);
         if (AudioProbe.MayHaveDevice())
         {
             Raylib.InitAudioDevice();
@@ -95,9 +102,13 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         {
             _screenshotWanted = true;
         }
-        if (engine.Input.PointerLocked != _pointerLocked)
+        Adverts adverts = Adverts.Of(engine);
+        AdvertPlaying? advert = adverts.Playing;
+        // The card needs the pointer for its skip control, even over a flying ship.
+        bool locked = engine.Input.PointerLocked && advert is null;
+        if (locked != _pointerLocked)
         {
-            _pointerLocked = engine.Input.PointerLocked;
+            _pointerLocked = locked;
             if (_pointerLocked)
             {
                 Raylib.DisableCursor();
@@ -107,17 +118,37 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
                 Raylib.EnableCursor();
             }
         }
-        _poller.Poll(_pointerLocked);
-        _map.Apply(_poller.Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
+        if (advert is not null)
+        {
+            // While an advert plays the card takes every device; the game hears them all at rest.
+            AdvertCard.TakeInput(adverts, advert, _window.Width, _window.Height);
+            _idle.ScreenSize = new Vector2(_window.Width, _window.Height);
+            _idle.PointerPosition = new Vector2(-1f, -1f);
+            _map.Apply(_idle, engine.Input, engine.Clock.UnscaledDeltaTime);
+        }
+        else
+        {
+            _poller.Poll(_pointerLocked);
+            _map.Apply(_poller.Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
+        }
         _sound?.Tick(SoundBoard.Of(engine));
     }
 
     public void Draw(Engine engine)
     {
         Raylib.BeginDrawing();
-        _renderer.Draw(engine, _window.Width, _window.Height);
-        _hud.Draw(engine);
-        _hud.DrawNotice(engine, _window.Width, _window.Height);
+        Adverts adverts = Adverts.Of(engine);
+        if (adverts.Playing is { } advert)
+        {
+            _card.Draw(engine, advert, _window.Width, _window.Height);
+        }
+        else
+        {
+            _renderer.Draw(engine, _window.Width, _window.Height);
+            _banner.Draw(adverts, _window.Width, _window.Height);
+            _hud.Draw(engine);
+            _hud.DrawNotice(engine, _window.Width, _window.Height);
+        }
         if (_screenshotWanted)
         {
             _screenshotWanted = false;

@@ -124,9 +124,11 @@ internal sealed partial class SceneRenderer : IDisposable
     /// An instance transform as raylib reads it (for column vectors), with the instance colour in the
     /// bottom row, which is otherwise always (0, 0, 0, 1) (see instanced.vs).
     /// </summary>
-    private static Matrix4x4 Instance(Vector3 position, Quaternion rotation, Vector3 scale, Rgba tint)
+    private static Matrix4x4 Instance(Vector3 position, Quaternion rotation, Vector3 scale, Rgba tint) =>
+        Instance(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
+
+    private static Matrix4x4 Instance(Matrix4x4 m, Rgba tint)
     {
-        Matrix4x4 m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         m.M14 = tint.R;
         m.M24 = tint.G;
         m.M34 = tint.B;
@@ -156,8 +158,14 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly struct FrameView
     {
         public FrameView(Camera camera, PoseSnapshot poses, int width, int height, float time)
+            : this(camera, poses.PoseOf(camera.Transform), width, height, time)
         {
-            (Position, Rotation) = poses.PoseOf(camera.Transform);
+        }
+
+        /// <summary>The view of <paramref name="camera"/>'s lens from a pose of its own, for what is drawn apart from the scene.</summary>
+        public FrameView(Camera camera, (Vector3 Position, Quaternion Rotation) pose, int width, int height, float time)
+        {
+            (Position, Rotation) = pose;
             Forward = Vector3.Transform(Vector3.UnitZ, Rotation);
             View = Camera.ViewFrom(Position, Rotation);
             Projection = camera.ProjectionMatrix(width / (float)height);

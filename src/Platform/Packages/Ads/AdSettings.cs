@@ -31,11 +31,8 @@ public sealed record AdSettings(string GameId)
     /// <summary>The placements the service has adverts for; any other placement never becomes ready.</summary>
     public IReadOnlyList<string> Placements { get; init; } = ["rewardedVideo", "video", "banner"];
 
-    /// <summary>The ship model template the house advert shows turning.</summary>
-    public string HouseModel { get; init; } = "";
-
-    /// <summary>The house advert's line of text.</summary>
-    public string HouseLine { get; init; } = "";
+    /// <summary>The game's own adverts, shown in turn: a model template turning and a line of text.</summary>
+    public IReadOnlyList<HouseAdvert> HouseAdverts { get; init; } = [];
 
     /// <summary>Reads the settings; a missing or broken file or value gives the defaults and a log line.</summary>
     public static AdSettings Read(string assetsFolder, Log log)
@@ -88,13 +85,20 @@ public sealed record AdSettings(string GameId)
             SkipAfterSeconds = Seconds(ads, "skipAfterSeconds", defaults.SkipAfterSeconds, file, log),
             Outcome = outcome,
             Placements = Names(ads, "placements") ?? defaults.Placements,
-            HouseModel = Text(ads, "houseModel") ?? "",
-            HouseLine = Text(ads, "houseLine") ?? "",
+            HouseAdverts = House(ads),
         };
     }
 
     private static string? Text(JsonElement section, string name) =>
         section.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static HouseAdvert[] House(JsonElement section) =>
+        section.TryGetProperty("houseAdverts", out JsonElement value) && value.ValueKind == JsonValueKind.Array
+            ? [.. value.EnumerateArray()
+                .Where(e => e.ValueKind == JsonValueKind.Object)
+                .Select(e => new HouseAdvert(Text(e, "model") ?? "", Text(e, "line") ?? ""))
+                .Where(h => h.Line.Length > 0)]
+            : [];
 
     private static string[]? Names(JsonElement section, string name) =>
         section.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.Array
@@ -115,3 +119,6 @@ public sealed record AdSettings(string GameId)
         return fallback;
     }
 }
+
+/// <summary>One of the game's own adverts: the model template shown turning (may be empty) and its line of text.</summary>
+public sealed record HouseAdvert(string Model, string Line);

@@ -3,15 +3,19 @@ namespace Tiltstrike.Platform.Packages.Ads;
 /// <summary>The advert on screen: which placement, and where it is on its timeline (seconds of real time).</summary>
 public sealed class AdvertPlaying
 {
-    internal AdvertPlaying(string placement, double startedAt, float length, float skipAfter)
+    internal AdvertPlaying(string placement, HouseAdvert? house, double startedAt, float length, float skipAfter)
     {
         Placement = placement;
+        House = house;
         StartedAt = startedAt;
         Length = length;
         SkipAfter = MathF.Min(skipAfter, length);
     }
 
     public string Placement { get; }
+
+    /// <summary>Which of the game's own adverts plays; null when the settings list none.</summary>
+    public HouseAdvert? House { get; }
 
     public double StartedAt { get; }
 

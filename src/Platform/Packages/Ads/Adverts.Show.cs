@@ -22,7 +22,9 @@ public sealed partial class Adverts
             ReportAll(l => l.OnAdFinished(placement, ShowResult.Failed));
             return;
         }
-        Playing = new AdvertPlaying(placement, _engine.Clock.RealTimePrecise, Settings.PlaySeconds, Settings.SkipAfterSeconds);
+        IReadOnlyList<HouseAdvert> house = Settings.HouseAdverts;
+        HouseAdvert? next = house.Count > 0 ? house[Shown % house.Count] : null;
+        Playing = new AdvertPlaying(placement, next, _engine.Clock.RealTimePrecise, Settings.PlaySeconds, Settings.SkipAfterSeconds);
         _engine.Clock.Held = true;
         _engine.Log.Info($"Adverts: \"{placement}\" playing");
         ReportAll(l => l.OnAdStarted(placement));
