@@ -52,8 +52,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         engine.SetService<IDisplayOptions>(new WindowDisplay(window, settings.DisplayFromCommandLine));
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
-        _textures = new TextureCache(assets, engine.Log);
-        _renderer = new SceneRenderer(assets, engine.Log, _textures);
+        _textures = new TextureCache(assets, engine.Log, engine.Scenes.BundleEntry);
+        _renderer = new SceneRenderer(assets, engine.Log, _textures, engine.Scenes.BundleEntry);
         _hud = new HudPainter(_fonts, _textures);
         _card = new AdvertCard(_hud, _renderer);
         _banner = new BannerStrip(_hud);

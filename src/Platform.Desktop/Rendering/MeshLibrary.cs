@@ -9,7 +9,7 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 /// <summary>One drawable piece of a mesh name: a GPU mesh and the colour its model gives it.</summary>
 internal readonly record struct MeshPart(Mesh Mesh, Rgba Tint);
 
-/// <summary>GPU meshes by name: primitives built on first use, model files loaded from assets/models.</summary>
+/// <summary>GPU meshes by name: primitives built on first use, model files loaded from assets/models or an installed bundle.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly Dictionary<string, MeshPart[]> _byName = new(StringComparer.Ordinal);
@@ -17,11 +17,14 @@ internal sealed class MeshLibrary : IDisposable
     private readonly List<Model> _models = [];
     private readonly string _modelsFolder;
     private readonly Log _log;
+    private readonly Func<string, byte[]?> _bundleEntry;
 
-    public MeshLibrary(string assetsFolder, Log log)
+    /// <param name="bundleEntry">An entry of the installed bundles by path, or null.</param>
+    public MeshLibrary(string assetsFolder, Log log, Func<string, byte[]?> bundleEntry)
     {
         _modelsFolder = Path.Combine(assetsFolder, "models");
         _log = log;
+        _bundleEntry = bundleEntry;
     }
 
     /// <summary>The parts of a mesh name; empty (and logged once) when the name is neither a primitive nor a model file.</summary>
@@ -87,6 +90,12 @@ internal sealed class MeshLibrary : IDisposable
     private MeshPart[] LoadModel(string name)
     {
         string path = Path.Combine(_modelsFolder, name);
+        if (!name.Contains("..", StringComparison.Ordinal) && !File.Exists(path)
+            && name.EndsWith(".obj", StringComparison.OrdinalIgnoreCase) && _bundleEntry("models/" + name) is { } packed)
+        {
+            // Checked as a model when its bundle was installed.
+            return Upload(ObjReader.Read(System.Text.Encoding.UTF8.GetString(packed), "bundle models/" + name));
+        }
         if (name.Contains("..", StringComparison.Ordinal) || !File.Exists(path))
         {
             _log.Error($"No mesh named \"{name}\": not a primitive ({string.Join(", ", Primitives.Names)}) and no file under assets/models");

@@ -37,9 +37,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Atmosphere _defaultAtmosphere = new();
     private readonly Camera3D _placeholder = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public SceneRenderer(string assetsFolder, Log log, TextureCache textures)
+    public SceneRenderer(string assetsFolder, Log log, TextureCache textures, Func<string, byte[]?> bundleEntry)
     {
-        _meshes = new MeshLibrary(assetsFolder, log);
+        _meshes = new MeshLibrary(assetsFolder, log, bundleEntry);
         _textures = textures;
         string shaders = Path.Combine(assetsFolder, "shaders");
         string vertex = File.ReadAllText(Path.Combine(shaders, "instanced.vs"));

@@ -4,18 +4,22 @@ using Tiltstrike.Platform.Diagnostics;
 namespace Tiltstrike.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Textures by name: a PNG under assets/textures, else one of the patterns the game draws itself. Unknown
-/// names are logged once and draw plain.
+/// Textures by name: a PNG under assets/textures or in an installed bundle, else one of the patterns the game
+/// draws itself. Unknown names are logged once and draw plain.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _byName = new(StringComparer.Ordinal);
     private readonly string _folder;
     private readonly Log _log;
-    public TextureCache(string assetsFolder, Log log)
+    private readonly Func<string, byte[]?> _bundleEntry;
+
+    /// <param name="bundleEntry">An entry of the installed bundles by path, or null.</param>
+    public TextureCache(string assetsFolder, Log log, Func<string, byte[]?> bundleEntry)
     {
         _folder = Path.Combine(assetsFolder, "textures");
         _log = log;
+        _bundleEntry = bundleEntry;
     }
 
     public Texture2D? Get(string? name)
@@ -39,11 +43,16 @@ internal sealed class TextureCache : IDisposable
 
     private Texture2D? Load(string name)
     {
-        string file = Path.Combine(_folder, name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png");
+        string fileName = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
+        string file = Path.Combine(_folder, fileName);
         Image image;
         if (!name.Contains("..", StringComparison.Ordinal) && File.Exists(file))
         {
             image = Raylib.LoadImage(file);
+        }
+        else if (!name.Contains("..", StringComparison.Ordinal) && _bundleEntry("textures/" + fileName) is { } packed)
+        {
+            image = Raylib.LoadImageFromMemory(".png", packed);
         }
         else if (PatternImages.Make(name) is { } pattern)
         {

@@ -1,4 +1,5 @@
 using System.Text;
+using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Scenes.Loading;
 
@@ -11,6 +12,8 @@ namespace Tiltstrike.Platform.Bundles;
 /// </summary>
 public sealed class Bundle
 {
+    private static readonly byte[] s_pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
     private readonly BundleContents _contents;
     private readonly Dictionary<string, string> _sceneNames = new(StringComparer.Ordinal);
 
@@ -80,6 +83,7 @@ public sealed class Bundle
             catalog,
             gameTemplates);
         bundle = new Bundle(contents, source, templates);
+        CheckModelsAndTextures(contents);
         try
         {
             foreach (string path in contents.Paths.Where(p => p.StartsWith("templates/", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
@@ -97,5 +101,29 @@ public sealed class Bundle
             throw new BundleRefusedException("a scene or template does not load: " + error.Message);
         }
         return bundle;
+    }
+
+    /// <summary>Models must read as models and textures must be PNG files, so the renderer is never handed anything else.</summary>
+    private static void CheckModelsAndTextures(BundleContents contents)
+    {
+        foreach (string path in contents.Paths.Order(StringComparer.Ordinal))
+        {
+            byte[] bytes = contents.Bytes(path)!;
+            if (path.StartsWith("models/", StringComparison.Ordinal))
+            {
+                try
+                {
+                    ObjReader.Read(Encoding.UTF8.GetString(bytes), path);
+                }
+                catch (FormatException error)
+                {
+                    throw new BundleRefusedException($"the model \"{path}\" does not read: {error.Message}");
+                }
+            }
+            else if (path.StartsWith("textures/", StringComparison.Ordinal) && !bytes.AsSpan().StartsWith(s_pngSignature))
+            {
+                throw new BundleRefusedException($"the texture \"{path}\" is not a PNG image");
+            }
+        }
     }
 }

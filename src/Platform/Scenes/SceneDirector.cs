@@ -198,6 +198,19 @@ public sealed partial class SceneDirector
 
     internal void AddBundle(Bundle bundle) => _bundles.Add(bundle);
 
+    /// <summary>The bytes of a model or texture entry ("models/NAME.obj") of the newest installed bundle that has it, or null.</summary>
+    public byte[]? BundleEntry(string path)
+    {
+        for (int i = _bundles.Count - 1; i >= 0; i--)
+        {
+            if (_bundles[i].Entry(path) is { } bytes)
+            {
+                return bytes;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Logs a failed load once: a component that asks again for the same broken scene every frame adds no lines.</summary>
     private void ReportFailure(PendingLoad request, string problem)
     {

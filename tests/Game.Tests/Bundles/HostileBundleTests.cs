@@ -33,6 +33,8 @@ public sealed class HostileBundleTests
         { "unlisted entry", () => BundleFiles.Bundle(BundleFiles.SoundEntries(), m => m["entries"]!.AsObject().Remove("templates/Buoy.json")), "has no checksum in the manifest" },
         { "unreadable manifest", () => BundleFiles.Zip(BundleFiles.With("manifest.json", BundleFiles.Utf8("{ \"format\": 2 }"))), "its format is not 1" },
         { "scene that does not load", () => BundleFiles.Bundle(BundleFiles.With(BundleFiles.ScenePath, BundleFiles.Utf8("""{ "format": 1, "name": "Drift", "objects": [ { "name": "Shell", "components": { "System.Diagnostics.Process": {} } } ] }"""))), "does not load" },
+        { "model that does not read", () => BundleFiles.Bundle(BundleFiles.With("models/dish.obj", BundleFiles.Utf8("v 0 0 0\nf 1 2 3\n"))), "the model \"models/dish.obj\" does not read" },
+        { "texture that is not a PNG", () => BundleFiles.Bundle(BundleFiles.With("textures/skin.png", BundleFiles.Utf8("GIF89a"))), "is not a PNG image" },
         { "template that does not load", () => BundleFiles.Bundle(BundleFiles.With("templates/Buoy.json", BundleFiles.Utf8("""{ "format": 1, "components": { "Spinner": { "speed": "fast" } } }"""))), "does not load" },
     };
 
