@@ -7,8 +7,10 @@ public sealed class SqliteBoardStore : IBoardStore
 {
     private readonly string _connectionString;
 
-    // SQLite takes one writer at a time; queueing posts here is far quicker than letting them retry on a busy file.
+    // SQLite takes one writer at a time; queueing posts here on one connection of their own is far quicker
+    // than letting them retry on a busy file.
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private SqliteConnection? _writeConnection;
 
     public SqliteBoardStore(string path)
     {
@@ -57,8 +59,8 @@ public sealed class SqliteBoardStore : IBoardStore
 
     private async Task WriteAsync(string name, int score, DateTime reachedUtc, CancellationToken cancel)
     {
-        await using SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using SqliteCommand command = connection.CreateCommand();
+        _writeConnection ??= await OpenWriterAsync(cancel).ConfigureAwait(false);
+        await using SqliteCommand command = _writeConnection.CreateCommand();
         command.CommandText = """
             INSERT INTO entries (name, score, reached) VALUES ($name, $score, $reached)
             ON CONFLICT (name) DO UPDATE SET score = excluded.score, reached = excluded.reached
@@ -86,21 +88,30 @@ public sealed class SqliteBoardStore : IBoardStore
         return entries;
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        if (_writeConnection is not null)
+        {
+            await _writeConnection.DisposeAsync().ConfigureAwait(false);
+        }
         // Pooled connections keep the file open; let it go so the board can be moved or reopened.
         SqliteConnection.ClearAllPools();
         _writer.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken cancel)
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancel).ConfigureAwait(false);
+        return connection;
+    }
+
+    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken cancel)
+    {
+        SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using SqliteCommand command = connection.CreateCommand();
-        // Per connection: with WAL, NORMAL keeps every committed post through a crash of the service and
-        // loses at most the last ones to a power cut, for far fewer disk flushes than FULL.
+        // With WAL, NORMAL keeps every committed post through a crash of the service and loses at most the
+        // last ones to a power cut, for far fewer disk flushes than FULL. It holds per connection.
         command.CommandText = "PRAGMA synchronous = NORMAL";
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         return connection;
