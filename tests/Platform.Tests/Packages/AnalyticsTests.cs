@@ -33,6 +33,26 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void An_event_file_that_cannot_be_written_costs_one_line_until_it_works_again()
+    {
+        string file = Path.Combine(_data, "analytics.jsonl");
+        Directory.CreateDirectory(file);
+        var log = new Diagnostics.Log();
+        var sink = new FileAnalyticsSink(file, log);
+
+        for (int i = 0; i < 50; i++)
+        {
+            sink.Append("{}");
+        }
+        Directory.Delete(file);
+        sink.Append("{\"n\":1}");
+
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Equal(1, log.Count("written to " + file + " again"));
+        Assert.Equal("{\"n\":1}\n", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void Without_a_data_folder_events_stay_in_memory()
     {
         using var engine = new Engine(new EngineOptions { AssetsFolder = _data });
