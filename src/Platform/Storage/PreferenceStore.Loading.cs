@@ -13,11 +13,22 @@ public sealed partial class PreferenceStore
             return;
         }
         var leftOut = new List<(string Key, string Problem)>();
+        byte[] bytes;
         try
         {
-            PreferenceFile.Read(File.ReadAllBytes(file), _values, leftOut);
+            bytes = File.ReadAllBytes(file);
         }
-        catch (Exception error) when (error is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The record may be whole and merely out of reach: never write over what could not be read.
+            Protect(file, $"Preferences file {file} cannot be read ({error.Message}); starting with empty preferences and leaving the file as it is");
+            return;
+        }
+        try
+        {
+            PreferenceFile.Read(bytes, _values, leftOut);
+        }
+        catch (Exception error) when (error is JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
         {
             _values.Clear();
             MoveAside(file, error.Message);
@@ -47,8 +58,15 @@ public sealed partial class PreferenceStore
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences file {file} is unreadable ({problem}) and could not be moved aside ({moveError.Message}); starting with empty preferences");
+            Protect(file, $"Preferences file {file} is unreadable ({problem}) and could not be moved aside ({moveError.Message}); starting with empty preferences and leaving the file as it is");
         }
+    }
+
+    /// <summary>Keeps this run from saving over a record it could neither read nor set aside.</summary>
+    private void Protect(string file, string line)
+    {
+        _log.Error(line);
+        _readOnlyReason = $"Progress is not saved: the saved record {file} cannot be read";
     }
 
     private string? CopyAside(string file)

@@ -19,7 +19,7 @@ public sealed partial class PreferenceStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _file;
     private readonly Log _log;
-    private readonly string? _readOnlyReason;
+    private string? _readOnlyReason;
     private double _retryAt;
     private double _retryPause;
     private string? _failure;

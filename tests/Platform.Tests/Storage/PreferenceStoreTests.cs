@@ -106,6 +106,29 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_cannot_be_read_just_now_is_left_in_place_and_never_saved_over()
+    {
+        var first = new PreferenceStore(File, _log);
+        first.SetInt("lvl", 5);
+        first.Save();
+        string saved = System.IO.File.ReadAllText(File);
+
+        PreferenceStore store;
+        // Another program holds the file exclusively (a backup tool, a sync client) while the game starts.
+        using (new FileStream(File, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new PreferenceStore(File, _log);
+        }
+        store.SetInt("lvl", 1);
+        store.SaveIfDirty();
+
+        Assert.Equal(saved, System.IO.File.ReadAllText(File));
+        Assert.Empty(Directory.GetFiles(_folder, "preferences.json.corrupt-*"));
+        Assert.Contains("cannot be read", store.SaveProblem);
+        Assert.Contains("leaving the file as it is", Assert.Single(_log.Lines).Text);
+    }
+
+    [Fact]
     public void A_byte_order_mark_before_the_record_is_no_damage()
     {
         Directory.CreateDirectory(_folder);
