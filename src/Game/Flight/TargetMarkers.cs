@@ -24,9 +24,13 @@ public sealed class TargetMarkers : Component
 
     /// <summary>
     /// Where edge arrows ride: an oval round the screen's middle, as fractions of half the width and half
-    /// the height, so arrows keep off the clock at the top and the bars and buttons in the corners.
+    /// the height above the middle, so arrows keep off the clock at the top and the bars and buttons in the
+    /// corners.
     /// </summary>
     public Vector2 edgeReach = new(0.9f, 0.68f);
+
+    /// <summary>The oval's reach below the middle, as a fraction of half the height: arrows pass under the ship.</summary>
+    public float edgeReachDown = 0.9f;
 
     public float arrowSize = 16f;
 
@@ -46,7 +50,11 @@ public sealed class TargetMarkers : Component
 
     public string gateLabel = "EXIT";
 
+    private static readonly Comparison<Placed> s_nearerFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
     private readonly List<SceneObject> _targets = [];
+    private readonly List<Placed> _byDistance = [];
+    private readonly List<HudBox> _labelBoxes = [];
     private readonly HashSet<SceneObject> _followed = [];
     private readonly Dictionary<int, string> _labels = [];
     private readonly Vector2[] _clear = new Vector2[2];
@@ -82,13 +90,21 @@ public sealed class TargetMarkers : Component
         Vector3 from = Engine.Poses.PositionOf(_ship.Transform);
         _targets.Clear();
         Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _targets);
-        int nearest = NearestTarget(from);
+        _byDistance.Clear();
         for (int i = 0; i < _targets.Count; i++)
         {
             if (TargetBounds(_targets[i], out Vector3 centre, out float radius))
             {
-                MarkTarget(view, centre, radius, Vector3.Distance(from, centre), i == nearest);
+                _byDistance.Add(new Placed(centre, radius, Vector3.Distance(from, centre)));
             }
+        }
+        // Nearest first, so where distances would overlap the nearer target keeps its label.
+        _byDistance.Sort(s_nearerFirst);
+        _labelBoxes.Clear();
+        for (int i = 0; i < _byDistance.Count; i++)
+        {
+            Placed target = _byDistance[i];
+            MarkTarget(view, target.Centre, target.Radius, target.Distance, i == 0);
         }
         if (Engine.Scenes.Find(FlightNames.Doorway) is { } gate)
         {
@@ -110,26 +126,6 @@ public sealed class TargetMarkers : Component
                 _clear[_clearCount++] = rect.ScreenPosition;
             }
         }
-    }
-
-    private int NearestTarget(Vector3 from)
-    {
-        int nearest = -1;
-        float best = float.MaxValue;
-        for (int i = 0; i < _targets.Count; i++)
-        {
-            if (!TargetBounds(_targets[i], out Vector3 centre, out _))
-            {
-                continue;
-            }
-            float distance = Vector3.DistanceSquared(from, centre);
-            if (distance < best)
-            {
-                best = distance;
-                nearest = i;
-            }
-        }
-        return nearest;
     }
 
     /// <summary>Where a target's collider is drawn and how big it is; false for a tagged object without one (the tutorial's stand-in).</summary>
@@ -230,7 +226,7 @@ public sealed class TargetMarkers : Component
     {
         Vector2 direction = view.ScreenDirection(world);
         Vector2 middle = view.Screen * 0.5f;
-        Vector2 reach = middle * edgeReach;
+        Vector2 reach = middle * new Vector2(edgeReach.X, direction.Y > 0f ? edgeReachDown : edgeReach.Y);
         // Where the ray from the middle meets the oval.
         float along = 1f / MathF.Sqrt(direction.X * direction.X / (reach.X * reach.X) + direction.Y * direction.Y / (reach.Y * reach.Y));
         var mark = new HudMark
@@ -261,21 +257,35 @@ public sealed class TargetMarkers : Component
         mark.Label = label;
         mark.LabelSize = size;
         mark.LabelAt = mark.Centre + new Vector2(half.X, half.Y + 3f * view.Scale);
-        if (!LabelCrosses(mark, label, view))
+        if (LabelCrosses(mark, label, view))
         {
-            return;
+            mark.LabelAt = mark.Centre + new Vector2(half.X, -half.Y - size * 1.3f);
         }
-        mark.LabelAt = mark.Centre + new Vector2(half.X, -half.Y - size * 1.3f);
         if (LabelCrosses(mark, label, view))
         {
             mark.Label = null;
+            return;
         }
+        _labelBoxes.Add(LabelBox(mark, label));
     }
 
-    private bool LabelCrosses(in HudMark mark, string label, in MarkView view)
+    private static HudBox LabelBox(in HudMark mark, string label)
     {
         float width = label.Length * mark.LabelSize * 0.62f;
-        var box = new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+    }
+
+    /// <summary>True when the label would lie over a reticle's centre or over a nearer target's label.</summary>
+    private bool LabelCrosses(in HudMark mark, string label, in MarkView view)
+    {
+        HudBox box = LabelBox(mark, label);
+        for (int i = 0; i < _labelBoxes.Count; i++)
+        {
+            if (box.Overlaps(_labelBoxes[i]))
+            {
+                return true;
+            }
+        }
         float clear = clearRadius * view.Scale;
         for (int i = 0; i < _clearCount; i++)
         {
@@ -333,6 +343,8 @@ public sealed class TargetMarkers : Component
         }
         return text;
     }
+
+    private readonly record struct Placed(Vector3 Centre, float Radius, float Distance);
 
     /// <summary>The camera as drawn this frame, for projecting marks.</summary>
     private readonly struct MarkView

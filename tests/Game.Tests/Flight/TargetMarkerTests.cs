@@ -83,6 +83,36 @@ public sealed class TargetMarkerTests : IDisposable
     }
 
     [Fact]
+    public void Distances_never_overlap_and_the_nearer_target_keeps_its_place()
+    {
+        Target(new Vector3(40f, 0f, 600f), size: 10f);
+        Target(new Vector3(30f, 0f, 900f), size: 10f);
+        Target(new Vector3(20f, 0f, 300f), size: 10f);
+        _rig.Start().Run(2);
+
+        List<HudMark> brackets = _marks.Marks.Where(m => m.Shape == HudMarkShape.Bracket).ToList();
+        Assert.Equal(3, brackets.Count);
+        List<HudBox> labels = brackets.Where(m => m.Label is not null).Select(LabelBox).ToList();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            for (int j = i + 1; j < labels.Count; j++)
+            {
+                Assert.False(labels[i].Overlaps(labels[j]), $"{labels[i]} and {labels[j]}");
+            }
+        }
+        HudMark nearest = Assert.Single(brackets, m => m.Color == _markers.nearestColor);
+        Assert.Equal("300", nearest.Label);
+        Assert.True(nearest.LabelAt.Y > nearest.Centre.Y, "under its bracket");
+        Assert.Contains(brackets, m => m.Label is null);
+    }
+
+    private static HudBox LabelBox(HudMark mark)
+    {
+        float width = mark.Label!.Length * mark.LabelSize * 0.62f;
+        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+    }
+
+    [Fact]
     public void The_exit_gate_is_marked_once_it_opens_and_pointed_to_when_behind()
     {
         Target(new Vector3(0f, 0f, 300f), size: 10f);
