@@ -20,7 +20,7 @@ namespace Tiltstrike.Platform.Desktop;
 /// map, draws the world and the HUD, plays the sound board on the audio device where there is one, and
 /// takes screenshots (F12, and the last frame when asked). F11 and Alt+Enter toggle fullscreen.
 /// </summary>
-public sealed class DesktopBackend : IFrameBackend, IDisposable
+public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
 {
     private readonly Engine _engine;
     private readonly DesktopSettings _settings;
@@ -39,6 +39,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
     private double _lastFrameEnd = double.NaN;
     private bool _pointerLocked;
     private bool _screenshotWanted;
+    private (string Path, Action<bool> Written)? _capture;
 
     private DesktopBackend(Engine engine, DesktopSettings settings, DesktopWindow window)
     {
@@ -79,6 +80,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
 
     public FrameTimes FrameTimes { get; } = new();
 
+    /// <summary>Called after the devices are read and before the input map reads them: a script adds its input here (not while an advert holds the devices).</summary>
+    public Action<InputMapDevices>? DeviceFeed { get; set; }
 
     /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
     public static DesktopBackend? Open(Engine engine, DesktopSettings settings, out string? problem)
@@ -129,6 +132,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         else
         {
             _poller.Poll(_pointerLocked);
+            DeviceFeed?.Invoke(_poller.Devices);
             _map.Apply(_poller.Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
         }
         _sound?.Tick(SoundBoard.Of(engine));
@@ -154,6 +158,11 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
             _screenshotWanted = false;
             Screenshots.Save(Screenshots.NextIn(_settings.ScreenshotFolder), engine.Log);
         }
+        if (_capture is { } capture)
+        {
+            _capture = null;
+            capture.Written(Screenshots.Save(capture.Path, engine.Log));
+        }
         if (_settings.ScreenshotAtExit is { } exitShot && (CloseRequested || _settings.IsLastFrame()))
         {
             Screenshots.Save(exitShot, engine.Log);
@@ -166,6 +175,8 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         }
         _lastFrameEnd = now;
     }
+
+    public void CaptureFrame(string path, Action<bool> written) => _capture = (path, written);
 
     /// <summary>The "render" part of the run report: frame times and what the last frame drew.</summary>
     public void WriteReport(Utf8JsonWriter json, Engine engine)

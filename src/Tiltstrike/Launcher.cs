@@ -3,6 +3,7 @@ using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Hosting.Scripting;
 using Tiltstrike.Platform.Packages.Ads;
 
 namespace Tiltstrike;
@@ -13,8 +14,27 @@ internal static class Launcher
     /// <summary>Longest frame the game is told about; a stall (a debugger, a dragged window) is not one huge step.</summary>
     private const float LongestFrame = 0.25f;
 
+    /// <summary>Exit code of a run whose script failed a step.</summary>
+    public const int ScriptFailed = 3;
+
+    /// <summary>Exit code of a command line (or a script it names) that was refused before the run.</summary>
+    public const int Refused = 2;
+
     public static int Run(RunSettings settings)
     {
+        Script? script = null;
+        if (settings.Script is { } scriptFile)
+        {
+            try
+            {
+                script = Script.Load(scriptFile);
+            }
+            catch (ScriptFormatException error)
+            {
+                Console.Error.WriteLine("Tiltstrike: " + error.Message);
+                return Refused;
+            }
+        }
         string dataFolder = Session.ResolveDataFolder(settings);
         using var engine = new Engine(new EngineOptions
         {
@@ -35,6 +55,10 @@ internal static class Launcher
         {
             var session = new Session(engine, settings);
             Tiltstrike.Game.GameSession.Prepare(session);
+            if (script is not null)
+            {
+                session.Play(script);
+            }
             session.Begin();
             if (settings.Headless)
             {
@@ -54,7 +78,7 @@ internal static class Launcher
                 using Stream stdout = Console.OpenStandardOutput();
                 session.WriteReport(stdout);
             }
-            return session.StartFailed ? 1 : 0;
+            return session.StartFailed ? 1 : session.Script?.Failure is null ? 0 : ScriptFailed;
         }
         finally
         {
@@ -72,7 +96,7 @@ internal static class Launcher
             ScreenshotAtExit = settings.Screenshot,
             ScreenshotFolder = dataFolder,
             // The same test as the session's own, made while the frame is drawn, so its picture can be kept.
-            IsLastFrame = () => engine.QuitRequested || (settings.Seconds is { } limit && engine.Clock.RealTimePrecise >= limit - 1e-9),
+            IsLastFrame = () => engine.QuitRequested || session.Script is { Finished: true } || (settings.Seconds is { } limit && engine.Clock.RealTimePrecise >= limit - 1e-9),
         };
         DesktopBackend? backend = DesktopBackend.Open(engine, desktop, out string? problem);
         if (backend is null)
@@ -84,6 +108,11 @@ internal static class Launcher
         {
             engine.Backend = backend;
             session.AddReportSection(backend.WriteReport);
+            if (session.Script is { } runner)
+            {
+                backend.DeviceFeed = runner.Advance;
+                runner.Capture = backend;
+            }
             var clock = Stopwatch.StartNew();
             double last = 0d;
             float delta = 1f / 60f;
@@ -92,6 +121,10 @@ internal static class Launcher
                 double now = clock.Elapsed.TotalSeconds;
                 delta = Math.Clamp((float)(now - last), 0f, LongestFrame);
                 last = now;
+            }
+            if (backend.CloseRequested)
+            {
+                session.Script?.Interrupt("the window was closed before this step was done");
             }
             engine.Backend = null;
         }

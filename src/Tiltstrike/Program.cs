@@ -10,6 +10,6 @@ if (settings is null)
         Console.Error.WriteLine("Tiltstrike: " + error);
     }
     Console.Error.WriteLine(CommandLine.Usage);
-    return string.IsNullOrEmpty(error) ? 0 : 2;
+    return string.IsNullOrEmpty(error) ? 0 : Launcher.Refused;
 }
 return Launcher.Run(settings);

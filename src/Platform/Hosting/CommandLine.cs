@@ -12,6 +12,7 @@ public static class CommandLine
           --headless         run without a window at a fixed frame rate
           --seconds N        stop after N seconds of game time
           --autopilot        let the built-in pilot fly the player's ship
+          --script FILE      play FILE's steps as a player's input; the run ends after the last
           --report           print one JSON object describing the run at exit
           --screenshot FILE  write the last frame to FILE (PNG) at exit
           --data-dir DIR     keep preferences, logs and caches in DIR
@@ -54,7 +55,7 @@ public static class CommandLine
                 case "--fullscreen":
                     settings = settings with { Fullscreen = true, Windowed = false };
                     break;
-                case "--scene" or "--data-dir" or "--screenshot" or "--seconds" or "--seed" or "--ads":
+                case "--scene" or "--data-dir" or "--screenshot" or "--seconds" or "--seed" or "--ads" or "--script":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value";
@@ -82,6 +83,9 @@ public static class CommandLine
                                 return null;
                             }
                             settings = settings with { Ads = ads };
+                            break;
+                        case "--script":
+                            settings = settings with { Script = value };
                             break;
                         case "--seconds":
                             if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))

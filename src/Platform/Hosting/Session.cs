@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Tiltstrike.Platform.Hosting.Scripting;
 using Tiltstrike.Platform.Packages.Leaderboard;
 using Tiltstrike.Platform.Storage;
 
@@ -13,6 +14,7 @@ public sealed class Session
 {
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly List<Action<Utf8JsonWriter, Engine>> _reportSections = [];
+    private string? _startScene;
 
     public Session(Engine engine, RunSettings settings)
     {
@@ -28,6 +30,9 @@ public sealed class Session
 
     /// <summary>True when the start scene did not load, so the run stopped after its first frame.</summary>
     public bool StartFailed { get; private set; }
+
+    /// <summary>The script this run plays, or null.</summary>
+    public ScriptRunner? Script { get; private set; }
 
     /// <summary>What the run has come to; the game sets "success", "fail" or "credits".</summary>
     public Func<string> Outcome { get; set; } = static () => "running";
@@ -48,6 +53,20 @@ public sealed class Session
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="script"/> in this run, which then ends with the script's last step. A headless
+    /// run gets the script's devices here; a window's host feeds the runner from its own.
+    /// </summary>
+    public ScriptRunner Play(Script script)
+    {
+        Script = new ScriptRunner(Engine, script);
+        if (Settings.Headless)
+        {
+            Engine.Backend = new ScriptedHeadlessInput(Engine, Script);
+        }
+        return Script;
+    }
+
     /// <summary>Runs one frame; false once the run should stop.</summary>
     public bool Step(float unscaledDeltaSeconds)
     {
@@ -58,13 +77,26 @@ public sealed class Session
             // The start scene's own failure is already in the log; running on would show nothing at all.
             StartFailed = true;
             Engine.Log.Error($"Nothing to run: the start scene {(Settings.Scene is { } name ? $"\"{name}\"" : "at build index 0")} did not load");
+            Script?.Interrupt("the start scene did not load, so this step never ran");
+            return false;
+        }
+        // The start scene loads at the end of the first frame.
+        _startScene ??= Engine.Scenes.Active?.Name;
+        if (Script is { Finished: true })
+        {
             return false;
         }
         if (Engine.QuitRequested)
         {
+            Script?.Interrupt("the game quit before this step was done");
             return false;
         }
-        return Settings.Seconds is not { } limit || Engine.Clock.RealTimePrecise < limit - 1e-9;
+        if (Settings.Seconds is { } limit && Engine.Clock.RealTimePrecise >= limit - 1e-9)
+        {
+            Script?.Interrupt("the run's --seconds limit came before this step was done");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Runs frames of a fixed length until the run stops.</summary>
@@ -85,7 +117,8 @@ public sealed class Session
     {
         using var json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = false });
         json.WriteStartObject();
-        json.WriteString("scene", Engine.Scenes.Active?.Name ?? "");
+        json.WriteString("scene", _startScene ?? Engine.Scenes.Active?.Name ?? "");
+        json.WriteString("endScene", Engine.Scenes.Active?.Name ?? "");
         json.WriteString("outcome", Outcome());
         json.WriteNumber("frames", Frames);
         json.WriteNumber("simSeconds", Math.Round(Engine.Clock.RealTimePrecise, 3));
@@ -115,6 +148,7 @@ public sealed class Session
         json.WriteNumber("lines", Engine.Log.LineCount);
         json.WriteNumber("errors", Engine.Log.ErrorCount);
         json.WriteEndObject();
+        WriteScript(json);
         foreach (Action<Utf8JsonWriter, Engine> section in _reportSections)
         {
             section(json, Engine);
@@ -122,6 +156,27 @@ public sealed class Session
         json.WriteEndObject();
         json.Flush();
         output.WriteByte((byte)'\n');
+    }
+
+    private void WriteScript(Utf8JsonWriter json)
+    {
+        if (Script is null)
+        {
+            json.WriteNull("script");
+            return;
+        }
+        json.WriteStartObject("script");
+        json.WriteNumber("steps", Script.Script.Steps.Count);
+        json.WriteNumber("done", Script.Done);
+        if (Script.Failure is { } failure)
+        {
+            json.WriteString("failed", failure);
+        }
+        else
+        {
+            json.WriteNull("failed");
+        }
+        json.WriteEndObject();
     }
 
     /// <summary>The data folder a run uses: the one given, else the user's.</summary>
