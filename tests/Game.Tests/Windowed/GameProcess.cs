@@ -37,12 +37,15 @@ internal static class GameProcess
         throw new DirectoryNotFoundException("The repository root (Tiltstrike.sln) is not above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Runs Tiltstrike.dll from <paramref name="folder"/> with the given arguments; returns exit code and output.</summary>
-    public static (int Exit, string Output, string Errors) Run(string folder, IEnumerable<string> arguments, TimeSpan limit)
+    /// <summary>
+    /// Runs Tiltstrike.dll from <paramref name="folder"/> with the given arguments; returns exit code and output.
+    /// A run that opens no window (<paramref name="window"/> false) needs no display, virtual or not.
+    /// </summary>
+    public static (int Exit, string Output, string Errors) Run(string folder, IEnumerable<string> arguments, TimeSpan limit, bool window = true)
     {
         string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        if (OperatingSystem.IsLinux() && !HasDisplay())
+        if (window && OperatingSystem.IsLinux() && !HasDisplay())
         {
             start.FileName = FindOnPath("xvfb-run")!;
             foreach (string a in (string[])["-a", "-s", VirtualScreen, dotnet])

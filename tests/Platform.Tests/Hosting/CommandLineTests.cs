@@ -9,12 +9,12 @@ public class CommandLineTests
     public void Every_option_lands_in_the_settings()
     {
         RunSettings? settings = CommandLine.Parse(
-            ["--headless", "--scene", "Stage1", "--seconds", "400", "--autopilot", "--report", "--data-dir", "D", "--offline", "--screenshot", "s.png", "--seed", "7", "--fullscreen"],
+            ["--headless", "--scene", "Stage1", "--seconds", "400", "--autopilot", "--report", "--data-dir", "D", "--offline", "--screenshot", "s.png", "--seed", "7", "--fullscreen", "--script", "play.txt"],
             out string? error);
 
         Assert.Null(error);
         Assert.Equal(
-            new RunSettings { Headless = true, Scene = "Stage1", Seconds = 400, Autopilot = true, Report = true, DataFolder = "D", Offline = true, Screenshot = "s.png", Seed = 7, Fullscreen = true },
+            new RunSettings { Headless = true, Scene = "Stage1", Seconds = 400, Autopilot = true, Report = true, DataFolder = "D", Offline = true, Screenshot = "s.png", Seed = 7, Fullscreen = true, Script = "play.txt" },
             settings);
     }
 
@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seconds", "-3" }, "--seconds needs a positive number")]
     [InlineData(new[] { "--seconds", "soon" }, "--seconds needs a positive number")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
+    [InlineData(new[] { "--script" }, "--script needs a value")]
     [InlineData(new[] { "--warp" }, "unknown option \"--warp\"")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads needs finish, skip, fail or none")]

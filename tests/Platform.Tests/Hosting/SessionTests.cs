@@ -23,6 +23,8 @@ public class SessionTests
 
         JsonElement report = JsonDocument.Parse(output.ToArray()).RootElement;
         Assert.Equal("Title", report.GetProperty("scene").GetString());
+        Assert.Equal("Title", report.GetProperty("endScene").GetString());
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("script").ValueKind);
         Assert.Equal("running", report.GetProperty("outcome").GetString());
         Assert.Equal(90, report.GetProperty("frames").GetInt32());
         Assert.Equal(1.5, report.GetProperty("simSeconds").GetDouble(), 2);
