@@ -35,7 +35,7 @@ public class ScriptedRunTests
     [Fact]
     public void The_pause_button_freezes_the_level_behind_its_panel_and_resume_lets_it_go_on()
     {
-        using var run = new ScriptedRun("pause-and-resume.txt", scene: "Stage1");
+        using var run = new ScriptedRun("pause-and-resume.txt", scene: "Stage1", autopilot: true);
         int frozenFrames = 0;
 
         run.Run(() =>
@@ -57,7 +57,7 @@ public class ScriptedRunTests
     [Fact]
     public void Abort_on_the_pause_panel_returns_to_the_campaign_screen()
     {
-        using var run = new ScriptedRun("abort-to-campaign.txt", scene: "Stage1");
+        using var run = new ScriptedRun("abort-to-campaign.txt", scene: "Stage1", autopilot: true);
 
         JsonElement report = run.Run().Report();
 

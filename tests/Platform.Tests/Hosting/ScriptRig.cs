@@ -29,8 +29,8 @@ internal sealed class ScriptRig : IDisposable
             "HudButton": { "interactable": {{(interactable ? "true" : "false")}}, "clicked": [ {{action}} ] } } }
         """;
 
-    private static readonly string s_menu = $$"""
-        { "name": "Menu", "objects": [
+    private static string Menu(bool flying) => $$"""
+        { "name": "Menu", "objects": [{{(flying ? """{ "name": "Ship", "components": { "HoldsPointer": {} } },""" : "")}}
           { "name": "Game", "components": { "ActionRecorder": {}, "InputWatch": {}, "SceneLink": {},
               "ShowsLater": { "target": "@Later", "after": 1 } } },
           { "name": "Later", "active": false },
@@ -49,12 +49,13 @@ internal sealed class ScriptRig : IDisposable
         ] }
         """;
 
-    public ScriptRig(double seconds = 30)
+    /// <param name="flying">A ship flies in the menu and holds the pointer locked, as in a level.</param>
+    public ScriptRig(double seconds = 30, bool flying = false)
     {
         World = TestWorld.Create(
             ("input-map.json", Map),
             ("build.json", """{ "scenes": ["Menu", "Other"] }"""),
-            ("scenes/Menu.json", s_menu),
+            ("scenes/Menu.json", Menu(flying)),
             ("scenes/Other.json", """{ "name": "Other", "objects": [ { "name": "Elsewhere" } ] }"""));
         Session = new Session(World.Engine, new RunSettings { Headless = true, Scene = "Menu", Seconds = seconds });
     }

@@ -118,14 +118,13 @@ public class ScriptStepTests
     [Fact]
     public void With_the_pointer_locked_a_named_click_fails_but_a_click_still_fires()
     {
-        using var rig = new ScriptRig();
-        rig.Engine.Input.PointerLocked = true;
+        using var rig = new ScriptRig(flying: true);
 
         rig.Play("click 0.5 0.5\nclick Play");
 
         Assert.Equal(["Fire3"], rig.Watch.Presses);
         Assert.Empty(rig.Recorder.Calls);
-        Assert.Equal("menu.txt:2: the pointer is locked (Escape frees it), so \"Play\" on scene \"Menu\" cannot be clicked", rig.Runner.Failure);
+        Assert.Equal("menu.txt:2: the pointer is locked to steer the ship, so \"Play\" on scene \"Menu\" cannot be clicked", rig.Runner.Failure);
     }
 
     [Fact]

@@ -55,3 +55,9 @@ public sealed class ShowsLater : Component
         }
     }
 }
+
+/// <summary>Flies as a ship does, asking for the pointer on every physics step, so the engine locks it.</summary>
+public sealed class HoldsPointer : Component
+{
+    protected internal override void OnPhysicsStep() => Engine.Input.PointerCapture.Fly(this, wanted: true);
+}

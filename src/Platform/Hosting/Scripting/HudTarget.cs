@@ -12,7 +12,7 @@ internal static class HudTarget
         why = null;
         if (engine.Input.PointerLocked)
         {
-            why = $"the pointer is locked (Escape frees it), so \"{name}\" on scene \"{scene}\" cannot be clicked";
+            why = $"the pointer is locked to steer the ship, so \"{name}\" on scene \"{scene}\" cannot be clicked";
             return null;
         }
         HudSystem hud = HudSystem.Of(engine);
