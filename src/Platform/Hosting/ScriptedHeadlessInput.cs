@@ -1,5 +1,6 @@
 using Tiltstrike.Platform.Hosting.Scripting;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Packages.OptionsMenu;
 
 namespace Tiltstrike.Platform.Hosting;
 
@@ -17,6 +18,8 @@ public sealed class ScriptedHeadlessInput : IFrameBackend
         _script = script;
         _map = new InputMap(InputMapConfig.LoadOrBuiltIn(Path.Combine(engine.Scenes.AssetsFolder, InputMapConfig.FileName), engine.Log));
         engine.SetService(_map);
+        // The player's own bindings and steering, as the window would use them.
+        PlayerSettings.Apply(engine);
     }
 
     public void PollInput(Engine engine)
