@@ -22,6 +22,27 @@ public class FramingTests
         level.Engine.Input.Acceleration = FlightRig.Neutral + new Vector3(sideways, 0f, forward);
         level.Engine.Input.SetAxis(FlightNames.Horizontal, horizontal);
         level.RunSeconds(1.5f);
+
+        AssertFramed(level);
+    }
+
+    [Theory]
+    [InlineData("Vesper")]
+    [InlineData("Bastion")]
+    [InlineData("Corsair")]
+    [InlineData("Leviathan")]
+    public void Every_ship_of_the_hangar_is_framed_like_the_starter(string model)
+    {
+        using var level = new ShippedLevel("Stage1", autopilot: false);
+        level.Engine.Preferences.SetString(Tiltstrike.Game.Flow.PrefKeys.ActiveShip, model);
+        level.Engine.Input.Acceleration = FlightRig.Neutral;
+        level.RunSeconds(1.5f);
+
+        AssertFramed(level);
+    }
+
+    private static void AssertFramed(ShippedLevel level)
+    {
         SceneObject ship = level.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!;
         ShipController controller = ship.Get<ShipController>()!;
         Camera camera = controller.cam!;
