@@ -4,7 +4,7 @@ using Tiltstrike.Platform;
 namespace Tiltstrike.Game.Flow;
 
 /// <summary>
-/// Creation of the record's keys where a screen owns them: an absent key gets its creation default, and a
+/// Creation of the record's keys by the screen that owns each: an absent key gets its creation default, and a
 /// key that a damaged or hand-edited file left with the wrong type or an impossible value is set back to
 /// that default with one log line, so a bad value can never lock the player out for good.
 /// </summary>

@@ -31,10 +31,7 @@ public sealed class PlayShip : Component
 
     protected override void OnStart()
     {
-        if (!Engine.Preferences.HasKey(PrefKeys.ActiveShip))
-        {
-            Engine.Preferences.SetString(PrefKeys.ActiveShip, PrefKeys.StarterShip);
-        }
+        RecordRepair.EnsureString(Engine, PrefKeys.ActiveShip, PrefKeys.StarterShip);
         string selected = Engine.Preferences.GetString(PrefKeys.ActiveShip);
         // Found before the others are hidden: hidden objects cannot be found by name.
         m = Engine.Scenes.Find(selected);

@@ -28,14 +28,8 @@ public sealed partial class SS_Select : Component
 
     protected override void OnStart()
     {
-        if (!Engine.Preferences.HasKey(PrefKeys.IC))
-        {
-            Engine.Preferences.SetInt(PrefKeys.IC, 1);
-        }
-        if (!Engine.Preferences.HasKey(PrefKeys.ActiveShip))
-        {
-            Engine.Preferences.SetString(PrefKeys.ActiveShip, PrefKeys.StarterShip);
-        }
+        RecordRepair.EnsureInt(Engine, PrefKeys.IC, 1, static owned => owned >= 1, "a ship count of 1 or more");
+        RecordRepair.EnsureString(Engine, PrefKeys.ActiveShip, PrefKeys.StarterShip);
         ShipRecords.Of(Engine).WriteStarter();
         string selected = Engine.Preferences.GetString(PrefKeys.ActiveShip);
         SetText(HangarNames.Active, HangarNames.SelectedPrefix + selected);

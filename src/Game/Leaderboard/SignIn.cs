@@ -29,10 +29,7 @@ public sealed class SignIn : Component
     protected override void OnCreated()
     {
         dl = Get<LeaderboardClient>();
-        if (!Engine.Preferences.HasKey(PrefKeys.Kills))
-        {
-            Engine.Preferences.SetInt(PrefKeys.Kills, 0);
-        }
+        RecordRepair.EnsureInt(Engine, PrefKeys.Kills, 0, static kills => kills >= 0, "a kill count of 0 or more");
         if (label is not null)
         {
             label.Object.SetActive(label.text != LeaderboardNames.NobodySignedIn);

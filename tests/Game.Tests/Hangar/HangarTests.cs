@@ -45,6 +45,22 @@ public sealed class HangarTests : IDisposable
         Assert.False(Locked());
     }
 
+    [Fact]
+    public void A_damaged_ship_count_and_selection_are_set_back_to_the_starter_ship_with_one_line_each()
+    {
+        Ads(AdOutcome.Finish);
+        _engine.Preferences.SetString(PrefKeys.IC, "two");
+        _engine.Preferences.SetInt(PrefKeys.ActiveShip, 3);
+
+        Open();
+
+        Assert.Equal(1, _engine.Preferences.GetInt(PrefKeys.IC));
+        Assert.Equal("OB1", _engine.Preferences.GetString(PrefKeys.ActiveShip));
+        Assert.Equal("Selected : OB1", Text(HangarNames.Active));
+        Assert.Equal(1, _engine.Log.Count("Saved \"IC\" holds the text \"two\""));
+        Assert.Equal(1, _engine.Log.Count("Saved \"ActiveShip\" holds the whole number 3"));
+    }
+
     public static TheoryData<int, int, int, AdOutcome, bool, string> Rule => new()
     {
         // "IC", "lvl", position, video, Buy open, what the hint asks for

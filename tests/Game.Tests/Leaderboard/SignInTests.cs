@@ -29,6 +29,17 @@ public sealed partial class SignInTests : IDisposable
     private static partial Regex AnnEntry();
 
     [Fact]
+    public void A_damaged_best_score_is_set_back_to_zero_with_one_line()
+    {
+        _scenes.Engine.Preferences.SetInt(PrefKeys.Kills, -5);
+
+        _scenes.Open("SignInScreen");
+
+        Assert.Equal(0, _scenes.Engine.Preferences.GetInt(PrefKeys.Kills));
+        Assert.Equal(1, _scenes.Engine.Log.Count("Saved \"Kills\" holds the whole number -5, not a kill count of 0 or more"));
+    }
+
+    [Fact]
     public void A_new_player_signs_in_posts_zero_and_the_label_reads_the_name_and_zero()
     {
         _scenes.Open("SignInScreen");
