@@ -23,6 +23,4 @@ public static class LeaderboardNames
 
     /// <summary>Seconds the game waits after asking for the board before reading it.</summary>
     public const float FetchPause = 2f;
-
-    public const string CampaignScreen = "@CampaignScreen";
 }

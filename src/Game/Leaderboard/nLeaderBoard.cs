@@ -65,7 +65,7 @@ public sealed class nLeaderBoard : Component
     }
 
     /// <summary>Button: back to the campaign screen.</summary>
-    public void MM() => Engine.Scenes.Load(LeaderboardNames.CampaignScreen);
+    public void MM() => Engine.Scenes.Load(FlowNames.CampaignScreen);
 
     private void AddRow(int rank, LeaderboardEntry entry, bool isOwn)
     {

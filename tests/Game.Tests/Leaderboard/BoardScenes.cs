@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Leaderboard;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
@@ -38,7 +39,7 @@ public sealed class BoardScenes : IDisposable
                       "nLeaderBoard": { "ListTemplate": "Row", "ListParent": "@Board/List", "visibleRows": {{visibleRows}} } },
                     "children": [ { "name": "List", "components": { "HudVerticalList": {} } } ] } ]
                 """)
-            .Scene(LeaderboardNames.CampaignScreen, "[]");
+            .Scene(FlowNames.CampaignScreen, "[]");
         File.WriteAllText(Path.Combine(_assets.Folder, "templates", "Row.json"), """
             { "format": 1, "name": "Row", "components": { "HudRect": { "size": [0, 30] }, "HudImage": { "color": [0.1, 0.2, 0.3, 0.9] } },
               "children": [
