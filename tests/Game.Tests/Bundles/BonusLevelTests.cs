@@ -55,6 +55,14 @@ public sealed class BonusLevelTests
         // A pack's level has no next one in the build order, so its success panel offers only replay and the campaign.
         Assert.NotNull(engine.Scenes.Find("Replay"));
         Assert.Null(engine.Scenes.Find("Next"));
+
+        // Flying it again finds the pack's scene by its name, as the overlay asks for it.
+        Assert.True(Hud.Click(engine, "Replay"));
+        session.Step(1f / 60f);
+        session.Step(1f / 60f);
+        Assert.Equal("Nebula", engine.Scenes.Active!.Name);
+        Assert.NotNull(engine.Scenes.Find("Relay Beacon"));
+        Assert.Equal(0, engine.Log.Lines.Count(l => l.Text.StartsWith("Scene not loaded", StringComparison.Ordinal)));
         LocalBoard.Stop(engine, service);
         engine.Dispose();
         Directory.Delete(data, recursive: true);

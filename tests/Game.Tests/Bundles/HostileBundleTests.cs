@@ -59,6 +59,22 @@ public sealed class HostileBundleTests
         Assert.Equal("Stage1", rig.Engine.Preferences.GetString(Tiltstrike.Game.Flow.PrefKeys.TLN));
     }
 
+    [Fact]
+    public void A_download_announced_over_the_archive_limit_is_refused_unread()
+    {
+        using var rig = new BundleRig();
+        BundleService.Of(rig.Engine).Limits = BundleLimits.Default with { MaxArchiveBytes = 1_000 };
+        rig.Server.Serve(BundleRig.BundlePath, BundleFiles.Bonus());
+        rig.OpenCampaign();
+
+        rig.Download();
+
+        Assert.True(rig.Engine.Log.Contains("the server announces"));
+        Assert.Equal(0, rig.Loader.www!.BytesReceived);
+        Assert.Equal(0, rig.Loader.downloaded);
+        Assert.Empty(rig.CachedFiles());
+    }
+
     private static byte[] Noise(int length)
     {
         var random = new Random(length);
