@@ -153,12 +153,36 @@ public sealed class BoardServiceTests
         Assert.Equal(HttpStatusCode.OK, (await rig.GetAsync(BoardRig.ReadCode + "/pipe")).Status);
     }
 
+    [Theory]
+    [InlineData(true, new[] { HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.OK })]
+    [InlineData(false, new[] { HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests })]
+    public async Task Behind_a_trusted_balancer_each_player_has_a_limit_of_their_own(bool trusted, HttpStatusCode[] expected)
+    {
+        await using BoardRig rig = await BoardRig.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.PostsPerMinute = 2;
+            o.TrustedProxies = trusted ? ["127.0.0.1"] : [];
+            return o;
+        });
+
+        HttpStatusCode[] answers =
+        [
+            await rig.PostForwardedAsync("A%3d", "1", "203.0.113.7"),
+            await rig.PostForwardedAsync("A%3d", "2", "203.0.113.7"),
+            await rig.PostForwardedAsync("A%3d", "3", "203.0.113.7"),
+            await rig.PostForwardedAsync("B%3d", "1", "198.51.100.9"),
+        ];
+
+        Assert.Equal(expected, answers);
+    }
+
     [Fact]
     public async Task Settings_that_cannot_work_stop_the_start_with_the_reason()
     {
-        var error = await Assert.ThrowsAsync<ArgumentException>(() => Hosting.LoopbackBoard.StartAsync(new Hosting.BoardOptions { WriteCode = "w", ReadCode = "", TopEntries = 0 }));
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => Hosting.LoopbackBoard.StartAsync(new Hosting.BoardOptions { WriteCode = "w", ReadCode = "", TopEntries = 0, TrustedProxies = ["balancer"] }));
 
         Assert.Contains("Board:ReadCode", error.Message, StringComparison.Ordinal);
         Assert.Contains("Board:TopEntries", error.Message, StringComparison.Ordinal);
+        Assert.Contains("\"balancer\", which is not an IP address", error.Message, StringComparison.Ordinal);
     }
 }

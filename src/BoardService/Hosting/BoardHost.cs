@@ -1,4 +1,6 @@
+using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Tiltstrike.BoardService.Board;
 using Tiltstrike.BoardService.Storage;
@@ -28,6 +30,11 @@ public static class BoardHost
 
     public static void MapEndpoints(WebApplication app)
     {
+        BoardOptions options = app.Services.GetRequiredService<BoardOptions>();
+        if (options.TrustedProxies.Length > 0)
+        {
+            app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
+        }
         app.UseRateLimiter();
         BoardEndpoints.Map(app);
         Bundles.BundleEndpoints.Map(app);
@@ -38,6 +45,23 @@ public static class BoardHost
     {
         await app.Services.GetRequiredService<IBoardStore>().PrepareAsync(cancel).ConfigureAwait(false);
         await app.StartAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Behind a load balancer every post comes from the balancer's address; the player's address is taken
+    /// from X-Forwarded-For, but only when the balancer is one named in the settings, as anyone can send that header.
+    /// </summary>
+    private static ForwardedHeadersOptions ForwardedFrom(string[] proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+        // The defaults trust loopback, where the game's own copy of this service hears from every local program.
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (string proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        }
+        return forwarded;
     }
 
     private static RateLimitPartition<string> PostsByAddress(HttpContext context, int perMinute)

@@ -23,6 +23,12 @@ public sealed class BoardOptions
     /// <summary>Posts one client address may make per minute; 0 for no limit.</summary>
     public int PostsPerMinute { get; set; } = 60;
 
+    /// <summary>
+    /// Addresses of the load balancers in front of the service, whose X-Forwarded-For names the player's
+    /// address for the post limit; empty trusts no such header.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>The SQLite board file; empty keeps it in the user's data folder.</summary>
     public string Database { get; set; } = "";
 
@@ -56,6 +62,13 @@ public sealed class BoardOptions
         if (MaxNameLength < 1)
         {
             problems.Add("Board:MaxNameLength must be at least 1");
+        }
+        foreach (string proxy in TrustedProxies)
+        {
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+            {
+                problems.Add($"Board:TrustedProxies holds \"{proxy}\", which is not an IP address");
+            }
         }
         if (PostsPerMinute < 0)
         {

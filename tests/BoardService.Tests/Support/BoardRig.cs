@@ -80,6 +80,15 @@ public sealed class BoardRig : IAsyncDisposable
     public Task<(HttpStatusCode Status, string Body)> PostAsync(string escapedName, string score, string code = WriteCode) =>
         GetAsync($"{code}/add-pipe/{escapedName}/{score}");
 
+    /// <summary>A post that says, as a load balancer would, that it was forwarded for <paramref name="player"/>.</summary>
+    public async Task<HttpStatusCode> PostForwardedAsync(string escapedName, string score, string player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Board.BaseUrl + $"{WriteCode}/add-pipe/{escapedName}/{score}"));
+        request.Headers.Add("X-Forwarded-For", player);
+        using HttpResponseMessage response = await _http.SendAsync(request);
+        return response.StatusCode;
+    }
+
     /// <summary>The board's lines as served.</summary>
     public async Task<string[]> LinesAsync()
     {
