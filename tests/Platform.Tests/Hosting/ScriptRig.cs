@@ -14,7 +14,7 @@ internal sealed class ScriptRig : IDisposable
 {
     public const string File = "menu.txt";
 
-    private const string Map = """
+    public const string Map = """
         {
           "format": 1,
           "buttons": { "Fire3": ["mouse:Left", "key:Space"], "Fire2": ["mouse:Right"], "Boost": ["pad:A"] },
@@ -39,6 +39,7 @@ internal sealed class ScriptRig : IDisposable
             {{Button("Locked", 300, 100, """{ "target": "@Game", "operation": "Launch", "argument": "2" }""", interactable: false)}},
             {{Button("Hidden", 500, 100, """{ "target": "@Game", "operation": "Launch", "argument": "3" }""")}},
             {{Button("Next", 700, 100, """{ "target": "@Game", "operation": "Load", "argument": "Other" }""")}},
+            {{Button("Leave", 900, 100, """{ "target": "@Game", "operation": "Quit" }""")}},
             { "name": "Cover", "components": {
                 "HudRect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "position": [480, 80], "size": [200, 100] },
                 "HudImage": {} } },
@@ -50,10 +51,11 @@ internal sealed class ScriptRig : IDisposable
         """;
 
     /// <param name="flying">A ship flies in the menu and holds the pointer locked, as in a level.</param>
-    public ScriptRig(double seconds = 30, bool flying = false)
+    /// <param name="map">The input map, when not the rig's own.</param>
+    public ScriptRig(double seconds = 30, bool flying = false, string map = Map)
     {
         World = TestWorld.Create(
-            ("input-map.json", Map),
+            ("input-map.json", map),
             ("build.json", """{ "scenes": ["Menu", "Other"] }"""),
             ("scenes/Menu.json", Menu(flying)),
             ("scenes/Other.json", """{ "name": "Other", "objects": [ { "name": "Elsewhere" } ] }"""));
