@@ -91,6 +91,27 @@ public class WindowedSmokeTests(ITestOutputHelper output)
         Assert.All(green, p => Assert.True(p.Y < picture.Height / 2, $"the +Y box shows at y = {p.Y}, below the middle"));
     }
 
+    [DisplayFact]
+    public void A_script_clicks_through_the_window_and_keeps_a_picture_of_where_it_got()
+    {
+        string work = Directory.CreateTempSubdirectory("tiltstrike-script-window-").FullName;
+        string shot = Path.Combine(work, "hangar.png");
+        string script = Path.Combine(work, "hangar.txt");
+        File.WriteAllText(script, $"until Hangar\nclick Hangar\nwait 1\nshot {shot}\n");
+
+        (int exit, string stdout, string errors) = GameProcess.Run(GameProcess.BuildFolder(),
+            ["--scene", "@CampaignScreen", "--script", script, "--report", "--data-dir", work], Limit);
+        output.WriteLine(errors);
+
+        Assert.Equal(0, exit);
+        JsonElement root = JsonDocument.Parse(stdout.Trim()).RootElement;
+        Assert.Equal("@CampaignScreen", root.GetProperty("scene").GetString());
+        Assert.Equal("@InventoryScreen", root.GetProperty("endScene").GetString());
+        Assert.Equal(4, root.GetProperty("script").GetProperty("done").GetInt32());
+        PngPixels picture = PngPixels.Read(shot);
+        Assert.Equal(root.GetProperty("render").GetProperty("width").GetInt32(), picture.Width);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

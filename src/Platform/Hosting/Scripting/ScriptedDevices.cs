@@ -23,8 +23,6 @@ public sealed class ScriptedDevices
 
     public void Release(InputSource source) => _held.Remove(source);
 
-    public bool IsHeld(InputSource source) => _held.Contains(source);
-
     /// <summary>Holds a gamepad axis at <paramref name="value"/> (-1 to 1) until released.</summary>
     public void HoldAxis(PadAxis axis, float value) => _axes[axis] = value;
 
