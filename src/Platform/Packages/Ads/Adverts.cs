@@ -16,6 +16,7 @@ public sealed partial class Adverts
     private readonly List<string> _interstitials = [];
     private readonly List<IAdListener> _listeners = [];
     private readonly HashSet<string> _placements;
+    private readonly Action _tick;
     private double _filledAt = double.PositiveInfinity;
     private bool _filled;
     private bool _ticking;
@@ -25,6 +26,8 @@ public sealed partial class Adverts
         _engine = engine;
         Settings = settings;
         _placements = new HashSet<string>(settings.Placements, StringComparer.Ordinal);
+        // One delegate for the life of the service: the clockwork is queued every frame.
+        _tick = Tick;
     }
 
     public AdSettings Settings { get; private set; }
@@ -130,7 +133,7 @@ public sealed partial class Adverts
             return;
         }
         _ticking = true;
-        _engine.Post(Tick);
+        _engine.Post(_tick);
     }
 
     /// <summary>The service's own clockwork, once a frame on the main thread: the fill and a playing advert.</summary>
@@ -147,7 +150,7 @@ public sealed partial class Adverts
         }
         AdvancePlaying(now);
         // Queued again for the next frame: work queued by queued work waits a frame.
-        _engine.Post(Tick);
+        _engine.Post(_tick);
     }
 
     /// <summary>Queues a report for every listener registered when it is delivered.</summary>
