@@ -32,8 +32,8 @@ internal sealed class TextureCache : IDisposable
         {
             return known;
         }
-        Texture2D? texture = Load(name);
-        if (texture is null)
+        Texture2D? texture = Load(name, out bool found);
+        if (texture is null && !found)
         {
             _log.Error($"No texture named \"{name}\" (assets/textures/{name}.png or one of {string.Join(", ", PatternImages.Names)})");
         }
@@ -41,8 +41,10 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    private Texture2D? Load(string name)
+    /// <param name="found">True when a file or pattern of that name exists, even if it could not be used.</param>
+    private Texture2D? Load(string name, out bool found)
     {
+        found = true;
         string fileName = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
         string file = Path.Combine(_folder, fileName);
         Image image;
@@ -60,6 +62,14 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
+            found = false;
+            return null;
+        }
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            // A damaged or foreign file: raylib hands back an empty image, which would upload as no texture.
+            _log.Error($"The texture \"{fileName}\" cannot be read as a PNG image; it is drawn without one");
+            Raylib.UnloadImage(image);
             return null;
         }
         Texture2D texture = Raylib.LoadTextureFromImage(image);
