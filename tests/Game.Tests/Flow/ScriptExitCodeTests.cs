@@ -4,14 +4,28 @@ using Tiltstrike.Game.Tests.Windowed;
 namespace Tiltstrike.Game.Tests.Flow;
 
 /// <summary>The real executable with --script: how a refused script and a failed step end the process.</summary>
-public class ScriptExitCodeTests
+public sealed class ScriptExitCodeTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private readonly string _work = Directory.CreateTempSubdirectory("tiltstrike-script-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_work, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
 
     [Fact]
     public void A_malformed_script_is_refused_before_the_run_with_exit_code_2()
     {
-        string work = Directory.CreateTempSubdirectory("tiltstrike-script-").FullName;
+        string work = _work;
         string script = Path.Combine(work, "bad.txt");
         File.WriteAllText(script, "wait 1\nclick Prompt\njump 3\n");
 
@@ -27,7 +41,7 @@ public class ScriptExitCodeTests
     [Fact]
     public void A_failed_step_ends_the_run_with_exit_code_3_one_line_and_the_report()
     {
-        string work = Directory.CreateTempSubdirectory("tiltstrike-script-").FullName;
+        string work = _work;
         string script = Path.Combine(work, "buy.txt");
         File.WriteAllText(script, "# the title has no shop\nuntil Prompt\nclick Buy\nwait 1\n");
 
