@@ -24,6 +24,7 @@ public sealed partial class Engine : IDisposable
     private List<SceneObject> _removals = [];
     private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
+    private int _backgroundWork;
     private readonly DataFolderClaim? _claim;
 
     public Engine(EngineOptions options)
@@ -107,6 +108,14 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Asks the application to close after this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Requests running off the main thread (downloads) whose results a frame is still waiting for.</summary>
+    public int BackgroundWork => Volatile.Read(ref _backgroundWork);
+
+    /// <summary>Counts a request running off the main thread until <see cref="EndBackgroundWork"/>; safe from any thread.</summary>
+    public void BeginBackgroundWork() => Interlocked.Increment(ref _backgroundWork);
+
+    public void EndBackgroundWork() => Interlocked.Decrement(ref _backgroundWork);
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
     public void Post(Action work) => _mainThread.Enqueue(work);

@@ -29,6 +29,9 @@ public sealed class AssetBundleSceneLoader : Component
     /// <summary>Where the handed-over level's title and tip are shown, like a campaign level's description.</summary>
     public HudText? briefing;
 
+    /// <summary>Shown once the level is in, where the progress bar stood, so the player sees it is ready to fly.</summary>
+    public SceneObject? readyMark;
+
     /// <summary>The bundle of the last successful download.</summary>
     internal Bundle? bundle;
 
@@ -123,6 +126,10 @@ public sealed class AssetBundleSceneLoader : Component
         {
             progressbar.SetValue(1f);
             progressbar.Object.Active = false;
+        }
+        if (readyMark is not null)
+        {
+            readyMark.Active = true;
         }
         HandOver();
     }

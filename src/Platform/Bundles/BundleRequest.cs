@@ -44,6 +44,9 @@ public sealed class BundleRequest
         }
     }
 
+    /// <summary>Called once when the outcome is set.</summary>
+    internal Action? Finished { get; set; }
+
     internal void Announce(long length) => Interlocked.Exchange(ref _length, length);
 
     internal void Received(long bytes) => Interlocked.Add(ref _received, bytes);
@@ -53,11 +56,13 @@ public sealed class BundleRequest
         Bundle = bundle;
         FromCache = fromCache;
         IsDone = true;
+        Finished?.Invoke();
     }
 
     internal void Fail(string error)
     {
         Error = error;
         IsDone = true;
+        Finished?.Invoke();
     }
 }

@@ -59,7 +59,7 @@ public sealed class BundleService : IDisposable
             request.Succeed(installed, fromCache: true);
             return request;
         }
-        _ = Task.Run(() => FetchCached(request, url, version, key));
+        Track(request, () => FetchCached(request, url, version, key));
         return request;
     }
 
@@ -67,7 +67,7 @@ public sealed class BundleService : IDisposable
     public BundleRequest Request(string url)
     {
         var request = new BundleRequest(url);
-        _ = Task.Run(() => Fetch(request, url));
+        Track(request, () => Fetch(request, url));
         return request;
     }
 
@@ -77,6 +77,14 @@ public sealed class BundleService : IDisposable
     /// </summary>
     public Bundle Verify(byte[] archive, string source) =>
         Bundle.Install(BundleContents.Open(archive, Limits), source, _engine.Catalog, _engine.Scenes.Templates);
+
+    /// <summary>Runs a fetch in the background, counted as the engine's background work until the request is done.</summary>
+    private void Track(BundleRequest request, Func<Task> fetch)
+    {
+        _engine.BeginBackgroundWork();
+        request.Finished = _engine.EndBackgroundWork;
+        _ = Task.Run(fetch);
+    }
 
     private async Task FetchCached(BundleRequest request, string url, int version, string key)
     {

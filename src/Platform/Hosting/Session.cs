@@ -70,6 +70,11 @@ public sealed class Session
     /// <summary>Runs one frame; false once the run should stop.</summary>
     public bool Step(float unscaledDeltaSeconds)
     {
+        if (Settings.Headless && Engine.BackgroundWork > 0)
+        {
+            // Headless frames outrun the network by far; a moment of real time per frame lets a download keep up.
+            Thread.Sleep(1);
+        }
         Engine.RunFrame(unscaledDeltaSeconds);
         Frames++;
         if (Frames == 1 && Engine.Scenes.LastLoadFailed)

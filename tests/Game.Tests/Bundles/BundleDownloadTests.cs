@@ -19,6 +19,7 @@ public sealed class BundleDownloadTests
         HudButton play = rig.Engine.Scenes.Find("PLAY")!.Get<HudButton>()!;
         HudSlider bar = rig.Loader.progressbar!;
         Assert.False(bar.Object.Active);
+        Assert.False(rig.Loader.readyMark!.Active);
 
         Assert.True(Hud.Click(rig.Engine, "Download"));
         var seen = new List<float>();
@@ -37,6 +38,7 @@ public sealed class BundleDownloadTests
         Assert.Contains(seen, v => v > 0f && v < 1f);
         Assert.Equal(seen.Order(), seen);
         Assert.False(bar.Object.Active);
+        Assert.True(rig.Loader.readyMark.Active);
         Assert.True(play.interactable);
         Assert.True(play.Object.Get<HudPulse>()!.Enabled);
         Assert.Equal("scenes/Nebula.json", rig.Engine.Preferences.GetString(PrefKeys.TLN));
