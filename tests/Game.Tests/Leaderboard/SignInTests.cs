@@ -58,6 +58,7 @@ public sealed partial class SignInTests : IDisposable
         Assert.Equal("", Panel.ps!.text);
         Assert.Equal([(player, 0)], _scenes.Board.Entries().Select(e => (e.Name, e.Score)));
         Assert.DoesNotContain(_scenes.Engine.Log.Lines, l => l.Text.Contains("hunter2", StringComparison.Ordinal));
+        Assert.DoesNotContain(_scenes.Engine.Preferences.Values.Values, v => v.ToString()!.Contains("hunter2", StringComparison.Ordinal));
     }
 
     [Fact]
