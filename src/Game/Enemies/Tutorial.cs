@@ -55,7 +55,7 @@ public sealed class Tutorial : Component
     public float strayDistance = 700f;
 
     /// <summary>Tilt, in g, that counts as the player's first input.</summary>
-    public float launchTilt = 0.06f;
+    public float launchTilt = 0.015f;
 
     /// <summary>What the marker over the next gate says.</summary>
     public string gateLabel = "GATE";

@@ -50,7 +50,7 @@ public sealed class TargetMarkers : Component
 
     public string gateLabel = "EXIT";
 
-    private static readonly Comparison<Placed> s_nearerFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly IComparer<Placed> s_nearerFirst = Comparer<Placed>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
 
     private readonly List<SceneObject> _targets = [];
     private readonly List<Placed> _byDistance = [];
@@ -59,6 +59,9 @@ public sealed class TargetMarkers : Component
     private readonly Dictionary<int, string> _labels = [];
     private readonly Vector2[] _clear = new Vector2[2];
     private int _clearCount;
+    private string? _placeName;
+    private string? _placeDistance;
+    private string _placeLabel = "";
     private ShipController? _ship;
 
     /// <summary>A place the player is being led to (the tutorial's next gate); marked like the exit while set.</summary>
@@ -198,7 +201,7 @@ public sealed class TargetMarkers : Component
 
     private void MarkPlace(in MarkView view, Vector3 place, float distance, string name)
     {
-        string label = name.Length > 0 ? name + "  " + Distance(distance) : Distance(distance);
+        string label = PlaceLabel(name, distance);
         if (!view.OnScreen(place, out Vector2 pixel, out _))
         {
             AddArrow(view, place, gateColor, 1.3f, label);
@@ -327,6 +330,19 @@ public sealed class TargetMarkers : Component
         float length = ab.LengthSquared();
         float t = length > 0f ? Spatial.Clamp01(Vector2.Dot(p - a, ab) / length) : 0f;
         return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>A place's name with its distance, made again only when either changes.</summary>
+    private string PlaceLabel(string name, float distance)
+    {
+        string shown = Distance(distance);
+        if (!ReferenceEquals(shown, _placeDistance) || !ReferenceEquals(name, _placeName))
+        {
+            _placeDistance = shown;
+            _placeName = name;
+            _placeLabel = name.Length > 0 ? name + "  " + shown : shown;
+        }
+        return _placeLabel;
     }
 
     /// <summary>Distances to the nearest ten units, each text made once.</summary>
