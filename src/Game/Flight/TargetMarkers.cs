@@ -50,13 +50,12 @@ public sealed class TargetMarkers : Component
 
     public string gateLabel = "EXIT";
 
-    private static readonly IComparer<Placed> s_nearerFirst = Comparer<Placed>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
+    private static readonly string[] s_distances = BuildDistances();
 
     private readonly List<SceneObject> _targets = [];
     private readonly List<Placed> _byDistance = [];
     private readonly List<HudBox> _labelBoxes = [];
     private readonly HashSet<SceneObject> _followed = [];
-    private readonly Dictionary<int, string> _labels = [];
     private readonly Vector2[] _clear = new Vector2[2];
     private int _clearCount;
     private string? _placeName;
@@ -102,7 +101,7 @@ public sealed class TargetMarkers : Component
             }
         }
         // Nearest first, so where distances would overlap the nearer target keeps its label.
-        _byDistance.Sort(s_nearerFirst);
+        SortNearestFirst(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_byDistance));
         _labelBoxes.Clear();
         for (int i = 0; i < _byDistance.Count; i++)
         {
@@ -116,6 +115,22 @@ public sealed class TargetMarkers : Component
         if (Guide is { } guide && guide.Object.ActiveInHierarchy && !guide.Object.IsRemoved)
         {
             MarkPlace(view, guide.Position, Vector3.Distance(from, guide.Position), GuideLabel);
+        }
+    }
+
+    /// <summary>An insertion sort: a few dozen targets, nearly in order from frame to frame, and no allocation (a list sort makes a delegate).</summary>
+    private static void SortNearestFirst(Span<Placed> targets)
+    {
+        for (int i = 1; i < targets.Length; i++)
+        {
+            Placed moving = targets[i];
+            int j = i - 1;
+            while (j >= 0 && targets[j].Distance > moving.Distance)
+            {
+                targets[j + 1] = targets[j];
+                j--;
+            }
+            targets[j + 1] = moving;
         }
     }
 
@@ -345,19 +360,22 @@ public sealed class TargetMarkers : Component
         return _placeLabel;
     }
 
-    /// <summary>Distances to the nearest ten units, each text made once.</summary>
-    private string Distance(float distance)
+    /// <summary>Distances to the nearest ten units; beyond the longest the longest is shown.</summary>
+    private static string Distance(float distance)
     {
-        int tens = (int)MathF.Round(distance / 10f);
-        if (!_labels.TryGetValue(tens, out string? text))
+        int tens = Math.Clamp((int)MathF.Round(distance / 10f), 0, s_distances.Length - 1);
+        return s_distances[tens];
+    }
+
+    /// <summary>Every distance text from 0 to 20,000 units in tens, made once, so flying past targets allocates nothing.</summary>
+    private static string[] BuildDistances()
+    {
+        string[] texts = new string[2001];
+        for (int i = 0; i < texts.Length; i++)
         {
-            text = (tens * 10).ToString(CultureInfo.InvariantCulture);
-            if (_labels.Count < 2000)
-            {
-                _labels[tens] = text;
-            }
+            texts[i] = (i * 10).ToString(CultureInfo.InvariantCulture);
         }
-        return text;
+        return texts;
     }
 
     private readonly record struct Placed(Vector3 Centre, float Radius, float Distance);
