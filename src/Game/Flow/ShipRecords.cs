@@ -72,7 +72,11 @@ public sealed class ShipRecords
 
     /// <summary>A catalogue ship not yet unlocked: "H.S.B.0".</summary>
     public void WriteLocked(string model, int armour, int cruiseSpeed, int boostSpeed) =>
-        _store.SetString(model, Join(armour, cruiseSpeed, boostSpeed) + Separator + LockedMark);
+        _store.SetString(model, LockedRecord(armour, cruiseSpeed, boostSpeed));
+
+    /// <summary>The text of a locked record, "H.S.B.0".</summary>
+    public static string LockedRecord(int armour, int cruiseSpeed, int boostSpeed) =>
+        Join(armour, cruiseSpeed, boostSpeed) + Separator + LockedMark;
 
     /// <summary>A ship unlocked by a rewarded video: "H.S.B." with the fourth field left empty, which reads as owned.</summary>
     public void WriteOwned(string model, int armour, int cruiseSpeed, int boostSpeed) =>

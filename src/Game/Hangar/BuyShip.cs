@@ -14,7 +14,8 @@ public sealed class BuyShip : Component
         ShipRecords records = ShipRecords.Of(Engine);
         foreach (SHIP ship in ships)
         {
-            if (Engine.Preferences.HasKey(ship.name))
+            // A value that is not text is no record: it is replaced, with a line, rather than kept unreadable.
+            if (Engine.Preferences.HasString(ship.name))
             {
                 continue;
             }
@@ -24,7 +25,7 @@ public sealed class BuyShip : Component
             }
             else
             {
-                records.WriteLocked(ship.name, ship.Health, ship.Speed, ship.Boost);
+                RecordRepair.EnsureString(Engine, ship.name, ShipRecords.LockedRecord(ship.Health, ship.Speed, ship.Boost));
             }
         }
     }

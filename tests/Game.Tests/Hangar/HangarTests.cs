@@ -46,13 +46,17 @@ public sealed class HangarTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_ship_count_and_selection_are_set_back_to_the_starter_ship_with_one_line_each()
+    public void A_damaged_ship_count_selection_and_ship_record_are_set_back_to_their_first_values_with_one_line_each()
     {
         Ads(AdOutcome.Finish);
         _engine.Preferences.SetString(PrefKeys.IC, "two");
         _engine.Preferences.SetInt(PrefKeys.ActiveShip, 3);
+        _engine.Preferences.SetFloat("Vesper", 1.5f);
 
         Open();
+
+        Assert.Equal("12.155.310.0", _engine.Preferences.GetString("Vesper"));
+        Assert.Equal(1, _engine.Log.Count("Saved \"Vesper\" holds the number 1.5, not a text; it is set back to \"12.155.310.0\""));
 
         Assert.Equal(1, _engine.Preferences.GetInt(PrefKeys.IC));
         Assert.Equal("OB1", _engine.Preferences.GetString(PrefKeys.ActiveShip));
