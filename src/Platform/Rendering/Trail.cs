@@ -29,7 +29,7 @@ public sealed class Trail : Component
     /// <summary>A move longer than this in one frame is a jump (a respawn), which starts the trail afresh.</summary>
     public float maxJump = 60f;
 
-    private readonly List<TrailPoint> _points = [];
+    private readonly TrailPoints _points = new();
 
     /// <summary>Kept points, oldest first; the head is the object's position as drawn this frame.</summary>
     public IReadOnlyList<TrailPoint> Points => _points;
@@ -48,7 +48,7 @@ public sealed class Trail : Component
         _points.Clear();
         // Room for a point a frame at up to 120 frames a second over the trail's span, so a trail never
         // grows its list while it flies.
-        _points.Capacity = Math.Max(_points.Capacity, (int)MathF.Ceiling(MathF.Max(time, 0f) * 120f) + 4);
+        _points.Reserve((int)MathF.Ceiling(MathF.Max(time, 0f) * 120f) + 4);
         Scenery.Of(Engine).Trails.Add(this);
     }
 
@@ -58,11 +58,11 @@ public sealed class Trail : Component
     {
         float now = Engine.Clock.Time;
         Vector3 here = Head;
-        if (_points.Count > 0 && Vector3.DistanceSquared(_points[^1].Position, here) > maxJump * maxJump)
+        if (_points.Count > 0 && Vector3.DistanceSquared(_points.Newest.Position, here) > maxJump * maxJump)
         {
             _points.Clear();
         }
-        if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Position, here) >= minDistance * minDistance)
+        if (_points.Count == 0 || Vector3.DistanceSquared(_points.Newest.Position, here) >= minDistance * minDistance)
         {
             _points.Add(new TrailPoint(here, now));
         }
@@ -71,9 +71,6 @@ public sealed class Trail : Component
         {
             stale++;
         }
-        if (stale > 0)
-        {
-            _points.RemoveRange(0, stale);
-        }
+        _points.DropOldest(stale);
     }
 }

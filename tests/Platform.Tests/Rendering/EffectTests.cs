@@ -83,4 +83,39 @@ public class EffectTests
         engine.RunFrame(0.02f);
         Assert.Single(trail.Points);
     }
+
+    [Fact]
+    public void A_long_flight_keeps_the_trail_in_order_oldest_first()
+    {
+        using Engine engine = HeadlessRig.Make();
+        var shot = engine.Object("Shot");
+        var trail = shot.Attach<Trail>();
+        trail.time = 0.1f;
+        trail.minDistance = 0.01f;
+        int flown = 0;
+
+        void Fly(float frame, int frames)
+        {
+            IReadOnlyList<TrailPoint> points = trail.Points;
+            for (int f = 0; f < frames; f++)
+            {
+                shot.Transform.Position = new Vector3(0f, 0f, ++flown);
+                engine.RunFrame(frame);
+                // The drawn head is smooth once the first steps are published and the points from before have aged out.
+                for (int i = 1; i < points.Count && flown > 30; i++)
+                {
+                    Assert.True(points[i].Position.Z > points[i - 1].Position.Z && points[i].Time > points[i - 1].Time, $"point {i} out of order: {points[i - 1]} then {points[i]} at frame {flown}");
+                }
+            }
+            // The head is the drawn pose, a physics step behind at most: one unit a frame, 0.02 s a step.
+            int expected = (int)MathF.Round(trail.time / frame) + 1;
+            Assert.InRange(points.Count, expected - 2, expected);
+            Assert.InRange(points[^1].Position.Z, flown - 0.02f / frame - 1f, flown);
+            Assert.Equal(points.Select(p => p.Position.Z), trail.Points.ToList().Select(p => p.Position.Z));
+        }
+
+        // Round and round the room made at start, then faster than it allows, so it grows while wrapped.
+        Fly(0.01f, 300);
+        Fly(0.001f, 400);
+    }
 }
