@@ -36,22 +36,7 @@ public sealed partial class Engine
         }
     }
 
-    private void DrainMainThread()
-    {
-        // Only what was queued before this frame began; work queued by work waits a frame.
-        int count = _mainThread.Count;
-        while (count-- > 0 && _mainThread.TryDequeue(out Action? work))
-        {
-            try
-            {
-                work();
-            }
-            catch (Exception error)
-            {
-                Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");
-            }
-        }
-    }
+    private void DrainMainThread() => _mainThread.Drain(_mainThreadFailed);
 
     private void RunPhysicsSteps()
     {
@@ -121,6 +106,7 @@ public sealed partial class Engine
             return;
         }
         RemovedCount++;
+        HierarchyChanged();
         RetireRecursive(obj);
         MarkRemovedRecursive(obj);
         if (obj.Parent is not null)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Messaging;
@@ -20,12 +19,18 @@ public sealed partial class Engine : IDisposable
     [ThreadStatic]
     private static Engine? t_current;
 
-    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly MainThreadQueue _mainThread = new();
+    private readonly Action<Exception> _mainThreadFailed;
     private List<SceneObject> _removals = [];
     private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
     private int _backgroundWork;
     private readonly DataFolderClaim? _claim;
+
+    /// <summary>Rises whenever an object's activity or parent, or a component's presence or enabled flag, changes; layouts kept between frames compare it.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     public Engine(EngineOptions options)
     {
@@ -57,6 +62,7 @@ public sealed partial class Engine : IDisposable
         Physics = new PhysicsWorld(Log);
         Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
         Poses = PoseSnapshot.Of(this);
+        _mainThreadFailed = error => Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");
     }
 
     /// <summary>The engine running the current frame on this thread, for the few types that must be reached without an object.</summary>
@@ -118,7 +124,7 @@ public sealed partial class Engine : IDisposable
     public void EndBackgroundWork() => Interlocked.Decrement(ref _backgroundWork);
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
-    public void Post(Action work) => _mainThread.Enqueue(work);
+    public void Post(Action work) => _mainThread.Post(work);
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

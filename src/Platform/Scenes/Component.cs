@@ -43,6 +43,7 @@ public abstract class Component
             {
                 return;
             }
+            Engine.HierarchyChanged();
             if (value)
             {
                 Engine.Components.Enable(this);

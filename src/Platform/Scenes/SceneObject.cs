@@ -109,6 +109,7 @@ public sealed class SceneObject
         component.Object = this;
         component.Hooks = HookInspector.Of(component.GetType());
         _components.Add(component);
+        Engine.HierarchyChanged();
         if (_activeInHierarchy)
         {
             Engine.Components.Activate(component);
@@ -234,7 +235,11 @@ public sealed class SceneObject
     /// <summary>Slash-separated names from the root to this object.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    internal void OnParentChanged() => RefreshActivity();
+    internal void OnParentChanged()
+    {
+        Engine.HierarchyChanged();
+        RefreshActivity();
+    }
 
     internal void MarkRemoved()
     {
@@ -271,6 +276,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        Engine.HierarchyChanged();
         changed.Add(this);
         foreach (Transform child in Transform.Children)
         {

@@ -21,6 +21,8 @@ public sealed class HudCanvas : Component
 
     internal List<HudWidget> DrawList { get; } = [];
 
+    internal HudLayoutState LayoutState { get; } = new();
+
     /// <summary>Pixels per HUD unit at the last layout.</summary>
     public float Scale { get; private set; } = 1f;
 
@@ -40,11 +42,11 @@ public sealed class HudCanvas : Component
         return MathF.Pow(2f, byWidth + (byHeight - byWidth) * blend);
     }
 
-    /// <summary>Places every widget of this canvas for the current window size.</summary>
+    /// <summary>Places every widget of this canvas for the current window size; what has not changed since the last layout stays where it is.</summary>
     public void Layout()
     {
         Scale = ScaleFor(Engine.Input.ScreenSize) * HudSystem.Of(Engine).SizeFactor;
-        HudLayout.Run(this, Engine.Input.ScreenSize, Scale);
+        HudLayout.Update(this, Engine.Input.ScreenSize, Scale);
     }
 
     protected internal override void OnEnabled() => HudSystem.Of(Engine).Canvases.Add(this);

@@ -103,6 +103,48 @@ public class HudLayoutTests
         Assert.Equal(200f, image.FilledRect.Width);
     }
 
+    public static TheoryData<string> Changes => ["none", "panel moved", "child resized", "list spacing", "list row grown", "button off", "row hidden", "widget off", "row added", "window"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_kept_layout_matches_a_fresh_one_after_any_change(string change)
+    {
+        using Engine engine = HeadlessRig.Make();
+        SceneObject hud = engine.Object("HUD");
+        var canvas = hud.Attach<HudCanvas>();
+        SceneObject panel = Widget(engine, hud, "Panel", default, default, default, new Vector2(40f, 40f), new Vector2(300f, 300f));
+        SceneObject child = Widget(engine, panel, "Child", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(50f, 20f));
+        SceneObject board = Widget(engine, hud, "Board", default, default, default, new Vector2(400f, 40f), new Vector2(200f, 300f));
+        var list = board.Attach<HudVerticalList>();
+        SceneObject row1 = Widget(engine, board, "Row 1", default, default, default, default, new Vector2(0f, 30f));
+        SceneObject row2 = Widget(engine, board, "Row 2", default, default, default, default, new Vector2(0f, 30f));
+        SceneObject button = Widget(engine, hud, "Button", default, default, default, new Vector2(40f, 400f), new Vector2(120f, 40f));
+        var press = button.Attach<HudButton>();
+        Widget(engine, button, "Label", default, new Vector2(1f, 1f), default, default, default);
+        canvas.Layout();
+        canvas.Layout();
+
+        switch (change)
+        {
+            case "panel moved": panel.Get<HudRect>()!.position += new Vector2(15f, -5f); break;
+            case "child resized": child.Get<HudRect>()!.size = new Vector2(80f, 25f); break;
+            case "list spacing": list.spacing = 12f; break;
+            case "list row grown": row1.Get<HudRect>()!.size = new Vector2(0f, 60f); break;
+            case "button off": press.interactable = false; break;
+            case "row hidden": row1.Active = false; break;
+            case "widget off": child.Get<HudImage>()!.Enabled = false; break;
+            case "row added": Widget(engine, board, "Row 3", default, default, default, default, new Vector2(0f, 30f)); break;
+            case "window": engine.Input.ScreenSize = new Vector2(1920f, 1080f); break;
+        }
+        canvas.Layout();
+        var kept = canvas.Widgets.Select(w => (w.Object.Name, w.ScreenRect, w.Dimmed)).ToList();
+        engine.HierarchyChanged();
+        canvas.Layout();
+
+        Assert.Equal(canvas.Widgets.Select(w => (w.Object.Name, w.ScreenRect, w.Dimmed)), kept);
+        Assert.Equal(row2.Get<HudRect>()!.ScreenRect, row2.Get<HudImage>()!.ScreenRect);
+    }
+
     internal static SceneObject Widget(Engine engine, SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         SceneObject obj = engine.Object(name, parent.Transform);
