@@ -56,10 +56,15 @@ public sealed partial class Adverts
             _ when playing.SecondsLeft <= 0f => ShowResult.Finished,
             _ => null,
         };
-        if (end is not { } result)
+        if (end is { } result)
         {
-            return;
+            EndPlaying(playing, result);
         }
+    }
+
+    // Apart from the check above: the reports' closures would otherwise be allocated on every frame's check.
+    private void EndPlaying(AdvertPlaying playing, ShowResult result)
+    {
         Playing = null;
         Shown++;
         _engine.Clock.Held = false;
