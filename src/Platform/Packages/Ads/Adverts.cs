@@ -21,13 +21,9 @@ public sealed partial class Adverts
     private bool _filled;
     private bool _ticking;
 
-    /// <summary>Made once: queued every frame, a fresh delegate each time would be garbage each frame.</summary>
-    private readonly Action _tick;
-
     public Adverts(Engine engine, AdSettings settings)
     {
         _engine = engine;
-        _tick = Tick;
         Settings = settings;
         _placements = new HashSet<string>(settings.Placements, StringComparer.Ordinal);
         // One delegate for the life of the service: the clockwork is queued every frame.
