@@ -77,6 +77,8 @@ public sealed class TargetMarkers : Component
             return;
         }
         marks.Clear();
+        // Targets gone from the scene are let go, or a long endless run would keep every fighter it ever saw.
+        _followed.RemoveWhere(static target => target.IsRemoved);
         if (_ship is null || _ship.Object.IsRemoved)
         {
             _ship = Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();

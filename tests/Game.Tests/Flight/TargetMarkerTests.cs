@@ -175,6 +175,34 @@ public sealed class TargetMarkerTests : IDisposable
         Assert.True(labelsMoved > 0, "some passes put the distance on a reticle, and it moved above");
     }
 
+    [Fact]
+    public void Destroyed_targets_are_let_go_so_a_long_run_does_not_keep_them()
+    {
+        _rig.Start();
+        List<WeakReference> gone = [];
+        for (int i = 0; i < 20; i++)
+        {
+            gone.Add(MarkThenRemove(new Vector3(i * 3f, 0f, 300f)));
+            _rig.Run(3);
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The physics library may keep the last removed body in a reused slot; no more than that.
+        Assert.InRange(gone.Count(g => g.IsAlive), 0, 2);
+    }
+
+    // Apart from the test body, so no local there keeps the target alive.
+    private WeakReference MarkThenRemove(Vector3 position)
+    {
+        BoxCollider target = Target(position, size: 10f);
+        _rig.Run(2);
+        Assert.Contains(_marks.Marks, m => m.Shape == HudMarkShape.Bracket);
+        target.Object.Remove();
+        return new WeakReference(target.Object);
+    }
+
     private BoxCollider Target(Vector3 position, float size) =>
         _rig.Arena.Box("Target", position, new Vector3(size), FlightNames.EnemyTag);
 
