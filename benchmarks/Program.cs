@@ -9,6 +9,8 @@ return args switch
     ["level", string scene, string seconds] => LevelRun.Measure(scene, Number(seconds)),
     ["levels"] => LevelRun.MeasureAll(150),
     ["levels", string seconds] => LevelRun.MeasureAll(Number(seconds)),
+    ["memory"] => MemoryRun.Measure(minutes: 10),
+    ["memory", string minutes] => MemoryRun.Measure((int)Number(minutes)),
     ["physics"] => PhysicsRatio.Measure(pairs: 150),
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
     // board [ENTRIES [POSTS [FETCHES [CLIENTS]]]]: the board service on loopback with that many entries stored.

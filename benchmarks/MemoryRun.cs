@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Tiltstrike.Game;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Hosting;
+
+namespace Tiltstrike.Benchmarks;
+
+/// <summary>
+/// A long endless-mode run, headless with the autopilot: after each minute of play the managed heap after
+/// a full, compacting collection, and the process's working set. Goal: the heap from minute 2 to the last
+/// minute grows less than 2 %.
+/// </summary>
+public static class MemoryRun
+{
+    private const float Frame = 1f / 60f;
+    private const int FramesPerMinute = 60 * 60;
+
+    public static int Measure(int minutes)
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            AssetsFolder = EngineOptions.ShippedAssets,
+            ComponentAssemblies = [typeof(GameSession).Assembly],
+        });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Endless", Seconds = minutes * 60 + 1 });
+        GameSession.Prepare(session);
+        session.Begin();
+        var heap = new long[minutes + 1];
+        var workingSet = new long[minutes + 1];
+        var clock = Stopwatch.StartNew();
+        Console.WriteLine("minute  heap after full GC (KiB)  working set (MiB)  kills  scene");
+        for (int minute = 1; minute <= minutes; minute++)
+        {
+            for (int f = 0; f < FramesPerMinute; f++)
+            {
+                session.Step(Frame);
+            }
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            heap[minute] = GC.GetTotalMemory(forceFullCollection: false);
+            using var process = Process.GetCurrentProcess();
+            workingSet[minute] = process.WorkingSet64;
+            Console.WriteLine($"{minute,6} {heap[minute] / 1024,26} {workingSet[minute] / (1024 * 1024),18} {KillsOf(engine),6}  {engine.Scenes.Active?.Name}");
+        }
+        if (minutes >= 3)
+        {
+            double growth = (heap[minutes] - heap[2]) / (double)heap[2];
+            double setGrowth = (workingSet[minutes] - workingSet[2]) / (double)workingSet[2];
+            Console.WriteLine($"heap growth from minute 2 to {minutes}: {growth * 100:0.00} % (goal under 2 %); working set {setGrowth * 100:0.00} %");
+        }
+        Console.WriteLine($"{minutes} minutes of play in {clock.Elapsed.TotalSeconds:0.0} s");
+        return 0;
+    }
+
+    private static int KillsOf(Engine engine) => engine.Scenes.FindComponent<Tiltstrike.Game.Flight.ShipController>() is { } ship ? ship.Kills : -1;
+}
