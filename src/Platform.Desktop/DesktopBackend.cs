@@ -80,7 +80,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
 
     public FrameTimes FrameTimes { get; } = new();
 
-    /// <summary>Called after the devices are read and before the input map reads them: a script adds its input here (not while an advert holds the devices).</summary>
+    /// <summary>Called after the devices are read and before the input map reads them: a script adds its input here (while an advert plays, it reaches only the advert's card).</summary>
     public Action<InputMapDevices>? DeviceFeed { get; set; }
 
     /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
@@ -123,8 +123,10 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         }
         if (advert is not null)
         {
-            // While an advert plays the card takes every device; the game hears them all at rest.
-            AdvertCard.TakeInput(adverts, advert, _window.Width, _window.Height);
+            // While an advert plays the card takes every device (a script's too); the game hears them all at rest.
+            _poller.Poll(pointerLocked: false);
+            DeviceFeed?.Invoke(_poller.Devices);
+            _card.TakeInput(adverts, advert, _poller.Devices, _window.Width, _window.Height);
             _idle.ScreenSize = new Vector2(_window.Width, _window.Height);
             _idle.PointerPosition = new Vector2(-1f, -1f);
             _map.Apply(_idle, engine.Input, engine.Clock.UnscaledDeltaTime);

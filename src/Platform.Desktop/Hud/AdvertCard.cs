@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tiltstrike.Platform.Desktop.Rendering;
+using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Packages.Ads;
 using Tiltstrike.Platform.Rendering;
@@ -28,6 +29,9 @@ internal sealed class AdvertCard
     private readonly SceneRenderer _renderer;
     private readonly Dictionary<string, IReadOnlyList<ModelPart>> _models = [];
     private readonly Camera _lens = new() { fieldOfView = 36f, near = 0.5f, far = 400f };
+    private AdvertPlaying? _inputOf;
+    private bool _wasOnSkip;
+    private bool _wasKey;
 
     public AdvertCard(HudPainter text, SceneRenderer renderer)
     {
@@ -42,17 +46,20 @@ internal sealed class AdvertCard
         return new HudBox(width - 250f * s, height - 110f * s, 200f * s, 56f * s);
     }
 
-    /// <summary>Skips when the player asks and skipping is allowed: the skip control clicked, Enter, Space, Escape or the pad's A.</summary>
-    public static void TakeInput(Adverts adverts, AdvertPlaying playing, int width, int height)
+    /// <summary>
+    /// Skips when the player asks and skipping is allowed: a press on the skip control, Enter, Space, Escape or
+    /// the pad's A. Only presses that begin while the card is up count, not a button still held from before.
+    /// </summary>
+    public void TakeInput(Adverts adverts, AdvertPlaying playing, InputMapDevices devices, int width, int height)
     {
-        if (!playing.CanSkip)
-        {
-            return;
-        }
-        bool clicked = Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && SkipRect(width, height).Contains(Raylib.GetMousePosition());
-        bool key = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Escape);
-        bool pad = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        if (clicked || key || pad)
+        bool onSkip = devices.IsMouseHeld(Tiltstrike.Platform.Input.MouseButton.Left) && SkipRect(width, height).Contains(devices.PointerPosition);
+        bool key = devices.IsKeyHeld(Key.Enter) || devices.IsKeyHeld(Key.Space) || devices.IsKeyHeld(Key.Escape) || devices.IsPadHeld(PadButton.A);
+        bool fresh = playing != _inputOf;
+        bool pressed = !fresh && ((onSkip && !_wasOnSkip) || (key && !_wasKey));
+        _inputOf = playing;
+        _wasOnSkip = onSkip;
+        _wasKey = key;
+        if (pressed && playing.CanSkip)
         {
             adverts.Skip();
         }
