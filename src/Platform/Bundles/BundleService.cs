@@ -236,7 +236,9 @@ public sealed class BundleService : IDisposable
     public void Dispose() => _http.Dispose();
 
     private static bool IsFetchFailure(Exception error) =>
-        error is BundleRefusedException or HttpRequestException or IOException or UnauthorizedAccessException or OperationCanceledException;
+        error is BundleRefusedException or HttpRequestException or IOException or UnauthorizedAccessException or OperationCanceledException
+            // The engine closed while the download ran.
+            or ObjectDisposedException;
 
     private static string Describe(Exception error) => error switch
     {
