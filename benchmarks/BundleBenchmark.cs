@@ -36,5 +36,5 @@ public class BundleBenchmark
 
     /// <summary>All of the above plus reading every scene, template and model: the whole refusal gate.</summary>
     [Benchmark]
-    public Bundle Verify() => BundleService.Of(_engine).Verify(_archive, "benchmark");
+    public Bundle Verify() => BundleService.Of(_engine).Verify(_archive);
 }

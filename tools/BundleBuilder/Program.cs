@@ -17,7 +17,7 @@ try
         AssetsFolder = EngineOptions.ShippedAssets,
         ComponentAssemblies = [typeof(Tiltstrike.Game.GameSession).Assembly],
     });
-    Bundle bundle = BundleService.Of(engine).Verify(archive, output);
+    Bundle bundle = BundleService.Of(engine).Verify(archive);
     string? folder = Path.GetDirectoryName(Path.GetFullPath(output));
     Directory.CreateDirectory(folder!);
     // Written beside the target and renamed, so a failed run never leaves a half bundle at OUT-FILE.

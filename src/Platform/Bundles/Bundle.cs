@@ -17,17 +17,13 @@ public sealed class Bundle
     private readonly BundleContents _contents;
     private readonly Dictionary<string, string> _sceneNames = new(StringComparer.Ordinal);
 
-    private Bundle(BundleContents contents, string source, TemplateLibrary templates)
+    private Bundle(BundleContents contents, TemplateLibrary templates)
     {
         _contents = contents;
-        Source = source;
         Templates = templates;
     }
 
     public string Name => _contents.Manifest.Name;
-
-    /// <summary>Where the bundle came from, for log lines.</summary>
-    public string Source { get; }
 
     /// <summary>The bundle's scene paths, in the manifest's order.</summary>
     public IReadOnlyList<string> ScenePaths => [.. _contents.Manifest.Scenes.Select(s => s.Path)];
@@ -72,7 +68,7 @@ public sealed class Bundle
     /// Makes a bundle of checked contents, reading every scene and template as a load would, so that one that
     /// does not load refuses the whole bundle before anything of it is used.
     /// </summary>
-    internal static Bundle Install(BundleContents contents, string source, ComponentCatalog catalog, TemplateLibrary gameTemplates)
+    internal static Bundle Install(BundleContents contents, ComponentCatalog catalog, TemplateLibrary gameTemplates)
     {
         Bundle? bundle = null;
         var templates = new TemplateLibrary(
@@ -82,7 +78,7 @@ public sealed class Bundle
             name => bundle!.Label(BundleEntryPaths.Template(name)),
             catalog,
             gameTemplates);
-        bundle = new Bundle(contents, source, templates);
+        bundle = new Bundle(contents, templates);
         CheckModelsAndTextures(contents);
         try
         {

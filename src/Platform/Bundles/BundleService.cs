@@ -75,8 +75,8 @@ public sealed class BundleService : IDisposable
     /// Checks an archive as a download is checked (contents, checksums, every scene and template read against
     /// this engine's components and templates) without installing it; throws <see cref="BundleRefusedException"/>.
     /// </summary>
-    public Bundle Verify(byte[] archive, string source) =>
-        Bundle.Install(BundleContents.Open(archive, Limits), source, _engine.Catalog, _engine.Scenes.Templates);
+    public Bundle Verify(byte[] archive) =>
+        Bundle.Install(BundleContents.Open(archive, Limits), _engine.Catalog, _engine.Scenes.Templates);
 
     /// <summary>Runs a fetch in the background, counted as the engine's background work until the request is done.</summary>
     private void Track(BundleRequest request, Func<Task> fetch)
@@ -136,7 +136,7 @@ public sealed class BundleService : IDisposable
         Bundle bundle;
         try
         {
-            bundle = Bundle.Install(contents, url, _engine.Catalog, _engine.Scenes.Templates);
+            bundle = Bundle.Install(contents, _engine.Catalog, _engine.Scenes.Templates);
             if (temporary is not null && cacheAs is { } kept)
             {
                 Cache.Commit(temporary, url, kept.Version);

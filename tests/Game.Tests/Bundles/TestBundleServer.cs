@@ -47,8 +47,6 @@ public sealed class TestBundleServer : IDisposable
 
     public void Serve(string path, byte[] bytes) => _files[path] = bytes;
 
-    public void Withdraw(string path) => _files.TryRemove(path, out _);
-
     /// <summary>Requests made for a path so far, served or not.</summary>
     public int RequestsFor(string path) => _requests.TryGetValue(path, out int count) ? count : 0;
 
