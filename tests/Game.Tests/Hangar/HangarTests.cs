@@ -316,3 +316,38 @@ public sealed class HangarTests : IDisposable
 
     private string[] ActiveModels() => [.. s_models.Where(m => _engine.Scenes.Find(m) is not null)];
 }
+
+/// <summary>A hangar of one ship, built small: the carousel has nowhere to go.</summary>
+public sealed class SingleShipHangarTests : IDisposable
+{
+    private readonly TempAssets _assets = new TempAssets().Scene("Solo", """
+        [ { "name": "OB1" },
+          { "name": "Hangar", "components": { "HudCanvas": {}, "BuyShip": { "ships": [ { "name": "OB1", "Health": 17, "Speed": 120, "Boost": 240 } ] },
+              "SS_Select": { "Models": ["OB1"] } },
+            "children": [
+              { "name": "Left", "components": { "HudRect": { "size": [50, 50] }, "HudButton": {} } },
+              { "name": "Right", "components": { "HudRect": { "size": [50, 50] }, "HudButton": {} } },
+              { "name": "Select", "components": { "HudRect": { "size": [50, 50] }, "HudButton": { "interactable": false } } },
+              { "name": "Buy", "components": { "HudRect": { "size": [50, 50] }, "HudButton": {}, "BuyShipButton": { "bs": "@Hangar", "ss": "@Hangar" } } },
+              { "name": "ShN", "components": { "HudText": {} } },
+              { "name": "Active", "components": { "HudText": {} } } ] } ]
+        """);
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void With_one_ship_both_steps_are_closed_and_only_Select_is_open()
+    {
+        using var engine = new Engine(new EngineOptions { AssetsFolder = _assets.Folder, ComponentAssemblies = [typeof(SS_Select).Assembly] });
+        engine.Scenes.Load("Solo");
+        for (int i = 0; i < 3; i++)
+        {
+            engine.RunFrame(0.05f);
+        }
+
+        bool Open(string name) => Hud.Find<HudButton>(engine, name)!.interactable;
+        Assert.Equal((false, false, true, false), (Open("Left"), Open("Right"), Open("Select"), Open("Buy")));
+        Assert.Equal("OB1", Hud.Find<HudText>(engine, HangarNames.ShN)!.text);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+}
