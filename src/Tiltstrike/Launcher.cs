@@ -50,6 +50,7 @@ internal static class Launcher
             Adverts adverts = Adverts.Of(engine);
             adverts.Use(adverts.Settings with { Outcome = ads });
         }
+        using var quitSignals = new QuitSignals(engine);
         LoopbackBoard? board = LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder);
         try
         {

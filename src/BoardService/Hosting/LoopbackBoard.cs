@@ -33,6 +33,7 @@ public sealed class LoopbackBoard : IAsyncDisposable
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, CallerLifetime>();
         BoardHost.AddServices(builder.Services, options);
         WebApplication app = builder.Build();
         BoardHost.MapEndpoints(app);

@@ -43,6 +43,13 @@ internal static class GameProcess
     /// </summary>
     public static (int Exit, string Output, string Errors) Run(string folder, IEnumerable<string> arguments, TimeSpan limit, bool window = true)
     {
+        using Running game = Start(folder, arguments, window);
+        return game.WaitForExit(limit);
+    }
+
+    /// <summary>Starts Tiltstrike.dll as <see cref="Run"/> does and returns at once, so a test can act on the running game.</summary>
+    public static Running Start(string folder, IEnumerable<string> arguments, bool window = true)
+    {
         string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         if (window && OperatingSystem.IsLinux() && !HasDisplay())
@@ -62,20 +69,45 @@ internal static class GameProcess
         {
             start.ArgumentList.Add(a);
         }
-        using Process process = Process.Start(start)!;
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => output.AppendLine(e.Data);
-        process.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(limit))
+        return new Running(Process.Start(start)!);
+    }
+
+    /// <summary>A started game whose output is collected as it comes.</summary>
+    internal sealed class Running : IDisposable
+    {
+        private readonly StringBuilder _output = new();
+        private readonly StringBuilder _errors = new();
+
+        public Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {limit.TotalSeconds} s; its errors so far:\n{errors}");
+            Process = process;
+            process.OutputDataReceived += (_, e) => _output.AppendLine(e.Data);
+            process.ErrorDataReceived += (_, e) => _errors.AppendLine(e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
-        process.WaitForExit();
-        return (process.ExitCode, output.ToString(), errors.ToString());
+
+        public Process Process { get; }
+
+        public (int Exit, string Output, string Errors) WaitForExit(TimeSpan limit)
+        {
+            if (!Process.WaitForExit(limit))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not exit within {limit.TotalSeconds} s; its errors so far:\n{_errors}");
+            }
+            Process.WaitForExit();
+            return (Process.ExitCode, _output.ToString(), _errors.ToString());
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+            Process.Dispose();
+        }
     }
 
     private static bool HasDisplay() =>
