@@ -93,6 +93,21 @@ public sealed class BundleDownloadTests
     }
 
     [Fact]
+    public void A_bundle_without_scenes_opens_PLAY_but_leaves_the_chosen_level_as_it_was()
+    {
+        using var rig = new BundleRig();
+        rig.Server.Serve(BundleRig.BundlePath, BundleFiles.Bundle(BundleFiles.SoundEntries(), m => m["scenes"] = new System.Text.Json.Nodes.JsonArray()));
+        rig.OpenCampaign();
+
+        rig.Download();
+
+        Assert.Equal(1, rig.Loader.downloaded);
+        Assert.True(rig.Engine.Scenes.Find("PLAY")!.Get<HudButton>()!.interactable);
+        Assert.Equal("Stage1", rig.Engine.Preferences.GetString(PrefKeys.TLN));
+        Assert.True(rig.Engine.Log.Contains("has no scene to fly"));
+    }
+
+    [Fact]
     public void Half_written_and_spoilt_cache_files_never_count_as_cached()
     {
         using var rig = new BundleRig();
