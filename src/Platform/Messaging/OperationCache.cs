@@ -15,32 +15,30 @@ internal sealed class OperationCache
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private readonly ConcurrentDictionary<(Type, string), Action<Component>?> _noArgument = new();
-    private readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator<Delay?>>?> _routines = new();
-    private readonly ConcurrentDictionary<(Type, string), MethodInfo?> _withText = new();
+    // Every lookup, hit or miss, is kept per engine under the component type, the name and the delegate's shape.
+    private readonly ConcurrentDictionary<(Type Type, string Name, Type Shape), Delegate?> _found = new();
 
-    public Action<Component>? FindNoArgument(Type type, string name) => _noArgument.GetOrAdd((type, name), static key =>
+    public Action<Component>? FindNoArgument(Type type, string name) => Cached(type, name, static (type, name) =>
     {
-        MethodInfo? method = Find(key.Item1, key.Item2, static m => m.GetParameters().Length == 0);
+        MethodInfo? method = Find(type, name, static m => m.GetParameters().Length == 0);
         return method is null ? null : Compile<Action<Component>>(method, null);
     });
 
-    public Func<Component, IEnumerator<Delay?>>? FindRoutine(Type type, string name) => _routines.GetOrAdd((type, name), static key =>
+    public Func<Component, IEnumerator<Delay?>>? FindRoutine(Type type, string name) => Cached(type, name, static (type, name) =>
     {
-        MethodInfo? method = Find(key.Item1, key.Item2, static m => m.GetParameters().Length == 0 && m.ReturnType == typeof(IEnumerator<Delay?>));
+        MethodInfo? method = Find(type, name, static m => m.GetParameters().Length == 0 && m.ReturnType == typeof(IEnumerator<Delay?>));
         return method is null ? null : Compile<Func<Component, IEnumerator<Delay?>>>(method, null);
     });
 
-    /// <summary>The one-argument operation of that name, called with <typeparamref name="TArg"/>; a no-argument one ignores it.</summary>
-    public Action<Component, TArg>? FindWith<TArg>(Type type, string name) => Typed<TArg>.Cache.GetOrAdd((type, name), static key =>
+    /// <summary>
+    /// The one-argument operation of that name, called with <typeparamref name="TArg"/>; a no-argument one
+    /// ignores it. With <see cref="NoArgument"/> only a no-argument operation fits.
+    /// </summary>
+    public Action<Component, TArg>? FindWith<TArg>(Type type, string name) => Cached(type, name, static (type, name) =>
     {
-        MethodInfo? method = Find(key.Item1, key.Item2, static m =>
+        MethodInfo? method = typeof(TArg) == typeof(NoArgument) ? null : Find(type, name, static m =>
             m.GetParameters() is [var p] && (p.ParameterType.IsAssignableFrom(typeof(TArg)) || IsNumericWidening(typeof(TArg), p.ParameterType)));
-        if (method is not null)
-        {
-            return Compile<Action<Component, TArg>>(method, typeof(TArg));
-        }
-        method = Find(key.Item1, key.Item2, static m => m.GetParameters().Length == 0);
+        method ??= Find(type, name, static m => m.GetParameters().Length == 0);
         return method is null ? null : Compile<Action<Component, TArg>>(method, typeof(TArg));
     });
 
@@ -50,16 +48,27 @@ internal sealed class OperationCache
     /// </summary>
     public bool CallWithText(Component target, string name, string? argument)
     {
-        MethodInfo? method = _withText.GetOrAdd((target.GetType(), name), static key =>
-            Find(key.Item1, key.Item2, static m => m.GetParameters() is var p && (p.Length == 0 || (p.Length == 1 && IsTextual(p[0].ParameterType)))));
-        if (method is null)
+        Action<Component, string?>? call = Cached(target.GetType(), name, static (type, name) =>
+        {
+            MethodInfo? method = Find(type, name, static m => m.GetParameters() is var p && (p.Length == 0 || (p.Length == 1 && IsTextual(p[0].ParameterType))));
+            return method is null ? null : TextCall(method);
+        });
+        if (call is null)
         {
             return false;
         }
-        ParameterInfo[] parameters = method.GetParameters();
-        object?[] values = parameters.Length == 0 ? [] : [ParseText(parameters[0].ParameterType, argument)];
-        method.Invoke(target, values);
+        call(target, argument);
         return true;
+    }
+
+    private TDelegate? Cached<TDelegate>(Type type, string name, Func<Type, string, TDelegate?> build) where TDelegate : Delegate =>
+        (TDelegate?)_found.GetOrAdd((type, name, typeof(TDelegate)), static (key, build) => build(key.Type, key.Name), build);
+
+    // Bound by hand and pressed rarely, so reflection's call is cheap enough and keeps the text parsing in one place.
+    private static Action<Component, string?> TextCall(MethodInfo method)
+    {
+        ParameterInfo[] parameters = method.GetParameters();
+        return (target, argument) => method.Invoke(target, parameters.Length == 0 ? [] : [ParseText(parameters[0].ParameterType, argument)]);
     }
 
     private static bool IsTextual(Type type) => type == typeof(string) || type == typeof(int) || type == typeof(float) || type == typeof(bool);
@@ -117,11 +126,5 @@ internal sealed class OperationCache
         }
         Expression call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method, callArguments);
         return Expression.Lambda<TDelegate>(call, lambdaParameters).Compile();
-    }
-
-    private static class Typed<TArg>
-    {
-        // Per argument type; the key's type and name fully decide the value, so sharing is safe.
-        public static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Cache = new();
     }
 }

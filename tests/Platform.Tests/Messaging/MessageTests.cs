@@ -65,6 +65,44 @@ public class MessageTests
         Assert.Equal(1, receiver.pings);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_failing_receiver_is_one_error_line_and_the_others_still_receive(bool withArgument, bool upward)
+    {
+        using var world = TestWorld.Create();
+        SceneObject ship = world.Make("Ship");
+        ship.Attach<JammedReceiver>();
+        var after = ship.Attach<Widening>();
+        SceneObject target = upward ? world.Make("Hull", ship.Transform) : ship;
+
+        switch ((withArgument, upward))
+        {
+            case (false, false): target.Send("Ping"); break;
+            case (true, false): target.Send("Ping", 5); break;
+            case (false, true): target.SendUpward("Ping"); break;
+            case (true, true): target.SendUpward("Ping", 5); break;
+        }
+
+        Assert.Equal(1, after.pings);
+        Assert.Equal(1, world.Engine.Log.ErrorCount);
+        Assert.Equal("Message \"Ping\" to JammedReceiver on \"Ship\" failed: InvalidOperationException: jammed", world.Engine.Log.Lines[^1].Text);
+    }
+
+    [Fact]
+    public void A_message_without_an_argument_does_not_reach_an_operation_that_takes_one()
+    {
+        using var world = TestWorld.Create();
+        var receiver = world.Make("R").Attach<TakesAnything>();
+
+        receiver.Object.Send("Take", requireReceiver: false);
+        receiver.Object.Send("Take", "cargo", requireReceiver: false);
+
+        Assert.Equal(["cargo"], receiver.taken);
+    }
+
     [Fact]
     public void A_bound_operation_takes_its_argument_as_text()
     {
@@ -87,4 +125,16 @@ public sealed class Widening : Component
     public void ApplyShake(float amount) => shake += amount;
 
     public void Ping() => pings++;
+}
+
+public sealed class JammedReceiver : Component
+{
+    public void Ping() => throw new InvalidOperationException("jammed");
+}
+
+public sealed class TakesAnything : Component
+{
+    public List<object> taken = [];
+
+    public void Take(object thing) => taken.Add(thing);
 }
