@@ -94,11 +94,6 @@ public sealed class TargetMarkers : Component
         Vector3 from = Engine.Poses.PositionOf(_ship.Transform);
         _targets.Clear();
         Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _targets);
-        if (_followed.Count > 2 * _targets.Count + 16)
-        {
-            // The endless mode sends targets without end: forget the ones gone.
-            _followed.RemoveWhere(static target => target.IsRemoved);
-        }
         _byDistance.Clear();
         for (int i = 0; i < _targets.Count; i++)
         {
