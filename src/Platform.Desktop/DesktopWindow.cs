@@ -18,7 +18,11 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
     public static unsafe DesktopWindow? Open(DesktopSettings settings, out string? problem)
     {
-        problem = null;
+        problem = DisplayProbe.Problem();
+        if (problem is not null)
+        {
+            return null;
+        }
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)

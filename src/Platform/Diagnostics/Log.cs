@@ -10,8 +10,8 @@ public enum LogLevel
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The debug log: plain lines to standard error (when echoing) and to a log file, and kept in memory so
-/// tests and reports can read them. Writing a line never throws, whatever the disk or the listeners do.
+/// The debug log: plain lines to a log file (every line) and to standard error (warnings and errors, when
+/// echoing), and kept in memory so tests and reports can read them. Writing a line never throws, whatever the disk or the listeners do.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -79,7 +79,7 @@ public sealed class Log : IDisposable
             LogLevel.Warning => "warning: " + text,
             _ => text,
         };
-        _output.Write(formatted);
+        _output.Write(formatted, level != LogLevel.Info);
         if (Written is { } listeners)
         {
             Tell(listeners, line);
@@ -97,7 +97,7 @@ public sealed class Log : IDisposable
             catch (Exception error)
             {
                 // Not a log line of its own: a listener that fails on every line would feed itself.
-                _output.Write($"error: a log listener failed: {error.GetType().Name}: {error.Message}");
+                _output.Write($"error: a log listener failed: {error.GetType().Name}: {error.Message}", toTerminal: true);
             }
         }
     }

@@ -12,6 +12,7 @@ internal sealed class LogOutput : IDisposable
     private RotatingLogFile? _file;
     private bool _fileLost;
     private string? _last;
+    private bool _lastToTerminal;
     private int _repeats;
 
     public LogOutput(bool echo) => _echo = echo;
@@ -36,7 +37,8 @@ internal sealed class LogOutput : IDisposable
         }
     }
 
-    public void Write(string formatted)
+    /// <param name="toTerminal">Whether an echoing log shows the line on standard error: warnings and errors are, chatter is kept for the file.</param>
+    public void Write(string formatted, bool toTerminal)
     {
         if (formatted == _last)
         {
@@ -44,8 +46,9 @@ internal sealed class LogOutput : IDisposable
             return;
         }
         Flush();
-        Emit(formatted);
+        Emit(formatted, toTerminal);
         _last = formatted;
+        _lastToTerminal = toTerminal;
     }
 
     /// <summary>Writes out a pending run of repeats.</summary>
@@ -53,16 +56,16 @@ internal sealed class LogOutput : IDisposable
     {
         if (_repeats == 1)
         {
-            Emit(_last!);
+            Emit(_last!, _lastToTerminal);
         }
         else if (_repeats > 1)
         {
-            Emit($"(repeated {_repeats} times)");
+            Emit($"(repeated {_repeats} times)", _lastToTerminal);
         }
         _repeats = 0;
     }
 
-    private void Emit(string formatted)
+    private void Emit(string formatted, bool toTerminal)
     {
         if (_file is { } file)
         {
@@ -75,7 +78,7 @@ internal sealed class LogOutput : IDisposable
                 LoseFile(file, error.Message);
             }
         }
-        if (_echo || _fileLost)
+        if ((_echo && toTerminal) || _fileLost)
         {
             ToStandardError(formatted);
         }

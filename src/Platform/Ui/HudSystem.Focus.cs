@@ -18,6 +18,7 @@ public sealed partial class HudSystem
     private string? _repeatDirection;
     private float _navigationHeld;
     private float _navigationNext;
+    private long _lastLockedFrame = -10;
 
     /// <summary>
     /// The control that keys and the pad act on, drawn with an outline; null while a ship flies (the keys
@@ -68,7 +69,9 @@ public sealed partial class HudSystem
         {
             SetFocus(MainAction());
         }
-        if (_hovered is not null && _hovered != FocusedControl && _controls.Contains(_hovered) && input.PointerDelta != Vector2.Zero)
+        // The window puts a freed pointer back in the middle: that jump is not the player choosing what lies there.
+        bool movedByPlayer = input.PointerDelta != Vector2.Zero && _engine.Clock.Frame > _lastLockedFrame + 2;
+        if (_hovered is not null && _hovered != FocusedControl && _controls.Contains(_hovered) && movedByPlayer)
         {
             // The pointer and the keys share one focus, so only one control ever looks chosen.
             SetFocus(_hovered);

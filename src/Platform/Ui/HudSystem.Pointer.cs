@@ -17,6 +17,7 @@ public sealed partial class HudSystem
         if (input.PointerLocked)
         {
             // A locked pointer steers the ship; the HUD does not see it.
+            _lastLockedFrame = _engine.Clock.Frame;
             SetHovered(null);
             Release();
             return;

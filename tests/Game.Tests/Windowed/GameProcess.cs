@@ -39,19 +39,25 @@ internal static class GameProcess
 
     /// <summary>
     /// Runs Tiltstrike.dll from <paramref name="folder"/> with the given arguments; returns exit code and output.
-    /// A run that opens no window (<paramref name="window"/> false) needs no display, virtual or not.
+    /// A run that opens no window (<paramref name="window"/> false) needs no display, virtual or not;
+    /// <paramref name="withoutDisplay"/> runs it as on a machine that has none at all.
     /// </summary>
-    public static (int Exit, string Output, string Errors) Run(string folder, IEnumerable<string> arguments, TimeSpan limit, bool window = true)
+    public static (int Exit, string Output, string Errors) Run(string folder, IEnumerable<string> arguments, TimeSpan limit, bool window = true, bool withoutDisplay = false)
     {
-        using Running game = Start(folder, arguments, window);
+        using Running game = Start(folder, arguments, window && !withoutDisplay, withoutDisplay);
         return game.WaitForExit(limit);
     }
 
     /// <summary>Starts Tiltstrike.dll as <see cref="Run"/> does and returns at once, so a test can act on the running game.</summary>
-    public static Running Start(string folder, IEnumerable<string> arguments, bool window = true)
+    public static Running Start(string folder, IEnumerable<string> arguments, bool window = true, bool withoutDisplay = false)
     {
         string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (window && OperatingSystem.IsLinux() && !HasDisplay())
         {
             start.FileName = FindOnPath("xvfb-run")!;
@@ -113,7 +119,21 @@ internal static class GameProcess
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static string? FindOnPath(string program) =>
+    /// <summary>Copies a build folder, so a test can change its assets without touching the real one.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, program))
             .FirstOrDefault(File.Exists);

@@ -46,7 +46,7 @@ public class WindowedSmokeTests(ITestOutputHelper output)
     {
         string work = Directory.CreateTempSubdirectory("tiltstrike-axes-").FullName;
         string game = Path.Combine(work, "game");
-        CopyFolder(GameProcess.BuildFolder(), game);
+        GameProcess.CopyFolder(GameProcess.BuildFolder(), game);
         File.WriteAllText(Path.Combine(game, "assets", "scenes", "Axes.json"), """
             {
               "format": 1,
@@ -110,18 +110,5 @@ public class WindowedSmokeTests(ITestOutputHelper output)
         Assert.Equal(4, root.GetProperty("script").GetProperty("done").GetInt32());
         PngPixels picture = PngPixels.Read(shot);
         Assert.Equal(root.GetProperty("render").GetProperty("width").GetInt32(), picture.Width);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
     }
 }
