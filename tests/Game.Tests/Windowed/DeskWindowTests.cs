@@ -82,14 +82,15 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
     private void LeaveByEscape(VirtualDesk desk)
     {
         desk.WaitFor("Loaded scene \"@CampaignScreen\"", times: 2);
-        desk.Key("Escape");
-        desk.WaitFor("Loaded scene \"Title\"", times: 2);
         if (desk.LogHas("\"video\" playing"))
         {
-            // Leaving a level may show an advert card over the next screens; it holds the keys until it ends.
+            // Leaving a level may show an advert card over the next screen; it holds the keys until it ends.
             desk.WaitFor("\"video\" ended");
         }
-        Thread.Sleep(300);
+        Thread.Sleep(500);
+        desk.Key("Escape");
+        desk.WaitFor("Loaded scene \"Title\"", times: 2);
+        Thread.Sleep(500);
         desk.Key("Escape");
         Assert.Equal(0, desk.WaitForExit());
         output.WriteLine(desk.Errors);
