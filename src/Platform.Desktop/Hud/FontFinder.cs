@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Tiltstrike.Platform.Desktop.Hud;
 
 /// <summary>
-/// Finds a sans-serif TrueType font on this machine: fontconfig's choice where fc-match exists, else the
-/// usual places on Linux, macOS and Windows. TILTSTRIKE_FONT names a file to use instead, or "none" to
-/// use the game's own stroke font.
+/// Finds a sans-serif TrueType font on this machine: the usual places on Linux, macOS and Windows first,
+/// and only where none of them exists fontconfig's choice (fc-match), since starting a program for it
+/// costs the game's start time. TILTSTRIKE_FONT names a file to use instead, or "none" to use the game's
+/// own stroke font.
 /// </summary>
 internal static class FontFinder
 {
@@ -43,12 +44,12 @@ internal static class FontFinder
         {
             return forced == "none" || !File.Exists(forced) ? null : forced;
         }
-        string? matched = AskFontconfig(bold ? "sans-serif:bold" : "sans-serif");
-        if (matched is not null && IsTrueType(matched) && File.Exists(matched))
+        if ((bold ? s_bold : s_regular).FirstOrDefault(File.Exists) is { } known)
         {
-            return matched;
+            return known;
         }
-        return (bold ? s_bold : s_regular).FirstOrDefault(File.Exists);
+        string? matched = AskFontconfig(bold ? "sans-serif:bold" : "sans-serif");
+        return matched is not null && IsTrueType(matched) && File.Exists(matched) ? matched : null;
     }
 
     private static bool IsTrueType(string path) =>
