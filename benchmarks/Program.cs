@@ -11,6 +11,8 @@ return args switch
     ["levels", string seconds] => LevelRun.MeasureAll(Number(seconds)),
     ["memory"] => MemoryRun.Measure(minutes: 10),
     ["memory", string minutes] => MemoryRun.Measure((int)Number(minutes)),
+    ["startup"] => StartupRatio.Measure(pairs: 10),
+    ["startup", string pairs] => StartupRatio.Measure((int)Number(pairs)),
     ["physics"] => PhysicsRatio.Measure(pairs: 150),
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
     // board [ENTRIES [POSTS [FETCHES [CLIENTS]]]]: the board service on loopback with that many entries stored.
