@@ -108,6 +108,31 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void Each_spawn_starts_from_the_authored_values_whatever_earlier_copies_did_with_theirs()
+    {
+        const string shell = """
+            { "format": 1, "name": "Shell", "components": { "Probe": { "label": "shell", "number": 7, "amount": 1.5, "journal": ["authored"] } } }
+            """;
+        using var world = TestWorld.Create(("build.json", Build), ("scenes/Title.json", Title), ("templates/Shell.json", shell));
+        Template template = world.Engine.Scenes.Templates.Get("Shell");
+
+        Probe first = world.Engine.Scenes.Spawn(template, Vector3.Zero, Quaternion.Identity).Get<Probe>()!;
+        world.Step();
+        first.number = 99;
+        first.amount = -3f;
+        first.label = "changed";
+        first.journal.Add("only the first");
+        Probe second = world.Engine.Scenes.Spawn(template, Vector3.Zero, Quaternion.Identity).Get<Probe>()!;
+        world.Step();
+
+        Assert.Equal((7, 1.5f), (second.number, second.amount));
+        Assert.NotSame(first.journal, second.journal);
+        Assert.Equal("authored", second.journal[0]);
+        Assert.DoesNotContain("only the first", second.journal);
+        Assert.StartsWith("shell", second.journal[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_template_spawns_with_position_rotation_and_parent_and_its_own_references()
     {
         using var world = World();

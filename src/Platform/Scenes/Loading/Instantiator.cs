@@ -66,7 +66,7 @@ internal static class Instantiator
             foreach (FieldPlan field in componentPlan.Fields)
             {
                 var context = new ReadContext(field.File, field.ObjectPath, field.Label(componentPlan.Type), field.Anchor, resolver);
-                field.Assign(component, ValueReader.Read(field.ValueType, field.Value, context));
+                field.Assign(component, field.ValueFor(context));
             }
         }
     }

@@ -23,7 +23,18 @@ internal sealed class ObjectPlan
     /// <summary>Path from the document root, for error lines.</summary>
     public required string Path { get; set; }
 
-    public ObjectPlan? FindChild(string name) => Children.Find(c => c.Name == name);
+    public ObjectPlan? FindChild(string name)
+    {
+        // A loop, not a predicate: references are resolved on every spawn, and a closure would be made each time.
+        foreach (ObjectPlan child in Children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Deep copy; references anchored inside the copied tree move to the copy.</summary>
     public ObjectPlan DeepClone()
@@ -95,11 +106,39 @@ internal sealed class ComponentPlan
     }
 }
 
-/// <summary>One authored field value, kept as JSON and converted afresh for each instance.</summary>
+/// <summary>
+/// One authored field value, kept as JSON and converted afresh for each instance, except a plain value
+/// (a number, flag, text, enum, vector or colour), which is the same for every instance and is converted
+/// once: a template spawned again and again reads its JSON only the first time.
+/// </summary>
 /// <param name="Anchor">Root that "@" references start from; null means the scene's root objects.</param>
 internal sealed record FieldPlan(MemberInfo Member, Type ValueType, JsonElement Value, string File, string ObjectPath, ObjectPlan? Anchor)
 {
+    private object? _plain;
+    private bool _hasPlain;
+
     public string Label(Type componentType) => componentType.Name + "." + Member.Name;
+
+    /// <summary>The value for one more instance.</summary>
+    public object? ValueFor(in ReadContext context)
+    {
+        if (_hasPlain)
+        {
+            return _plain;
+        }
+        object? value = ValueReader.Read(ValueType, Value, context);
+        if (IsPlain(Nullable.GetUnderlyingType(ValueType) ?? ValueType))
+        {
+            _plain = value;
+            _hasPlain = true;
+        }
+        return value;
+    }
+
+    /// <summary>Types whose values nothing can change after they are assigned, so one can serve every instance.</summary>
+    private static bool IsPlain(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(System.Numerics.Vector2)
+        || type == typeof(System.Numerics.Vector3) || type == typeof(System.Numerics.Quaternion) || type == typeof(Maths.Rgba);
 
     public void Assign(object target, object? value)
     {
