@@ -32,6 +32,11 @@ public sealed partial class Engine : IDisposable
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Lists lent to activity changes, which run on every spawn.</summary>
+    internal ScratchLists<SceneObject> ObjectLists { get; } = new();
+
+    internal ScratchLists<Component> ComponentLists { get; } = new();
+
     public Engine(EngineOptions options)
     {
         Options = options;

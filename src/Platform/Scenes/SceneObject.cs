@@ -249,7 +249,19 @@ public sealed class SceneObject
     }
 
     /// <summary>Recomputes active-in-hierarchy here and below, running enable and disable hooks as it changes.</summary>
-    internal void RefreshActivity() => RefreshActivity([this]);
+    internal void RefreshActivity()
+    {
+        List<SceneObject> changed = Engine.ObjectLists.Rent();
+        try
+        {
+            CollectActivityChanges(changed);
+            RunActivityHooks(changed);
+        }
+        finally
+        {
+            Engine.ObjectLists.Return(changed);
+        }
+    }
 
     /// <summary>
     /// Recomputes active-in-hierarchy for several trees at once, then runs the hooks. Every flag is settled
@@ -262,9 +274,15 @@ public sealed class SceneObject
         {
             root.CollectActivityChanges(changed);
         }
-        foreach (SceneObject obj in changed)
+        RunActivityHooks(changed);
+    }
+
+    private static void RunActivityHooks(List<SceneObject> changed)
+    {
+        // Indexed: a hook may activate more objects, which take lists of their own.
+        for (int i = 0; i < changed.Count; i++)
         {
-            obj.RunActivityHooks();
+            changed[i].RunActivityHooks();
         }
     }
 
@@ -278,44 +296,54 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         Engine.HierarchyChanged();
         changed.Add(this);
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.Object.CollectActivityChanges(changed);
+            children[i].Object.CollectActivityChanges(changed);
         }
     }
 
     private void RunActivityHooks()
     {
-        if (_activeInHierarchy)
+        // Over a copy: a hook may attach further components.
+        List<Component> components = Engine.ComponentLists.Rent();
+        components.AddRange(_components);
+        try
         {
-            bool first = !_everActive;
-            _everActive = true;
-            // Over a copy: a hook may attach further components.
-            foreach (Component component in _components.ToArray())
+            if (_activeInHierarchy)
             {
-                if (!_activeInHierarchy)
+                bool first = !_everActive;
+                _everActive = true;
+                foreach (Component component in components)
                 {
-                    return;
+                    if (!_activeInHierarchy)
+                    {
+                        return;
+                    }
+                    if (first || component.State is ComponentState.New)
+                    {
+                        Engine.Components.Activate(component);
+                    }
+                    else if (component.Enabled && component.State is not ComponentState.Removed)
+                    {
+                        Engine.Components.Enable(component);
+                    }
                 }
-                if (first || component.State is ComponentState.New)
+            }
+            else
+            {
+                foreach (Component component in components)
                 {
-                    Engine.Components.Activate(component);
-                }
-                else if (component.Enabled && component.State is not ComponentState.Removed)
-                {
-                    Engine.Components.Enable(component);
+                    if (component.Enabled && component.State is ComponentState.Created or ComponentState.Started)
+                    {
+                        Engine.Components.Disable(component);
+                    }
                 }
             }
         }
-        else
+        finally
         {
-            foreach (Component component in _components.ToArray())
-            {
-                if (component.Enabled && component.State is ComponentState.Created or ComponentState.Started)
-                {
-                    Engine.Components.Disable(component);
-                }
-            }
+            Engine.ComponentLists.Return(components);
         }
     }
 }
