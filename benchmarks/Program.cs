@@ -13,6 +13,8 @@ return args switch
     ["memory", string minutes] => MemoryRun.Measure((int)Number(minutes)),
     ["startup"] => StartupRatio.Measure(pairs: 10),
     ["startup", string pairs] => StartupRatio.Measure((int)Number(pairs)),
+    ["spawn"] => SpawnCost.Measure("PlayerBolt"),
+    ["spawn", string template] => SpawnCost.Measure(template),
     ["physics"] => PhysicsRatio.Measure(pairs: 150),
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
     // board [ENTRIES [POSTS [FETCHES [CLIENTS]]]]: the board service on loopback with that many entries stored.
