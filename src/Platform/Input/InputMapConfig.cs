@@ -41,8 +41,11 @@ public sealed class TiltSettings
     /// <summary>Seconds in which the pointer's virtual stick springs back by about two thirds once the pointer rests.</summary>
     public float PointerReturn { get; set; } = 0.22f;
 
-    /// <summary>Seconds a key takes to push the stick from centre to full.</summary>
-    public float KeyRamp { get; set; } = 0.16f;
+    /// <summary>Seconds a key must be held for full deflection; it comes in as the square of the time held, so a tap corrects a little.</summary>
+    public float KeyRamp { get; set; } = 0.3f;
+
+    /// <summary>Seconds in which the stick returns to centre from full once the keys are let go.</summary>
+    public float KeyRelease { get; set; } = 0.08f;
 
     /// <summary>The tilt reading at full deflection, in g.</summary>
     public float Range { get; set; } = 1f;

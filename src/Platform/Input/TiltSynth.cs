@@ -7,7 +7,7 @@ namespace Tiltstrike.Platform.Input;
 /// tilt everywhere. Three sources add up on a virtual stick (x right, y nose up), each -1 to 1:
 /// <list type="bullet">
 /// <item>the locked pointer: its movement pushes the stick, which springs back to centre once the pointer rests, so the pointer sets a turn rate without drifting;</item>
-/// <item>keys: held keys push the stick toward full over <see cref="TiltSettings.KeyRamp"/> seconds, and it eases back when they are let go;</item>
+/// <item>keys: a held key pushes the stick by the square of the time held, full after <see cref="TiltSettings.KeyRamp"/> seconds (a tap makes a small correction, a hold a full turn), and it returns within <see cref="TiltSettings.KeyRelease"/> seconds once let go;</item>
 /// <item>the gamepad stick, read directly.</item>
 /// </list>
 /// The sum passes a response curve (a dead zone, then a blend of a straight line and a cubic for fine aim
@@ -20,6 +20,7 @@ public sealed class TiltSynth
     public const float NeutralForward = -0.75f;
 
     private Vector2 _keys;
+    private Vector2 _keysHeld;
     private Vector2 _pointer;
 
     public TiltSynth(TiltSettings settings)
@@ -43,6 +44,9 @@ public sealed class TiltSynth
 
     /// <summary>The pointer's virtual stick before the curve, -1 to 1 on each axis.</summary>
     public Vector2 PointerStick => _pointer;
+
+    /// <summary>The keys' part of the stick before the curve, -1 to 1 on each axis.</summary>
+    public Vector2 KeysStick => _keys;
 
     /// <summary>The stick after the curve, sensitivity and invert.</summary>
     public Vector2 Stick { get; private set; }
@@ -114,17 +118,30 @@ public sealed class TiltSynth
             Sum(Settings.Right, devices) - Sum(Settings.Left, devices),
             Sum(Settings.Up, devices) - Sum(Settings.Down, devices));
         target = Vector2.Clamp(target, -Vector2.One, Vector2.One);
-        float step = dt / Settings.KeyRamp;
-        _keys = new Vector2(Approach(_keys.X, target.X, step), Approach(_keys.Y, target.Y, step));
+        (float x, float heldX) = KeyAxis(_keys.X, _keysHeld.X, target.X, dt);
+        (float y, float heldY) = KeyAxis(_keys.Y, _keysHeld.Y, target.Y, dt);
+        _keys = new Vector2(x, y);
+        _keysHeld = new Vector2(heldX, heldY);
     }
 
-    /// <summary>Moves toward the target by <paramref name="step"/>, twice as fast when easing back or reversing, so stops are crisp.</summary>
-    private static float Approach(float current, float target, float step)
+    /// <summary>
+    /// One axis of the keys: while held one way the deflection is (time held / ramp) squared, capped at 1;
+    /// let go, it falls back linearly within the release time; reversed, it goes through centre and ramps again.
+    /// </summary>
+    private (float Deflection, float Held) KeyAxis(float current, float held, float target, float dt)
     {
-        bool easing = MathF.Abs(target) < MathF.Abs(current) || target * current < 0f;
-        float limit = easing ? step * 2f : step;
-        float gap = target - current;
-        return MathF.Abs(gap) <= limit ? target : current + MathF.CopySign(limit, gap);
+        if (target == 0f)
+        {
+            float fall = dt / Settings.KeyRelease;
+            return (MathF.Abs(current) <= fall ? 0f : current - MathF.CopySign(fall, current), 0f);
+        }
+        if (current * target < 0f)
+        {
+            held = 0f;
+        }
+        held += dt;
+        float ramp = MathF.Min(1f, held / Settings.KeyRamp);
+        return (MathF.CopySign(ramp * ramp * MathF.Abs(target), target), held);
     }
 
     private float Sum(List<InputSource> sources, InputMapDevices devices)

@@ -46,27 +46,47 @@ public class TiltSynthTests
         Assert.Equal(1f, reading.Length(), 1e-4f);
     }
 
-    [Fact]
-    public void A_held_key_ramps_to_full_tilt_and_eases_back_twice_as_fast()
+    [Theory]
+    [InlineData(0.1f, 0.11f)]
+    [InlineData(0.15f, 0.25f)]
+    [InlineData(0.3f, 1f)]
+    [InlineData(0.6f, 1f)]
+    public void A_held_key_comes_in_as_the_square_of_the_time_held_and_is_gone_soon_after_release(float seconds, float stick)
     {
         TiltSynth tilt = Shipped();
         var devices = new InputMapDevices();
         devices.SetKey(Key.D, true);
-        float firstFrame = tilt.Update(devices, false, Frame).X;
-        for (int i = 0; i < 12; i++)
+        for (float t = 0f; t < seconds - 1e-4f; t += 0.01f)
         {
-            tilt.Update(devices, false, Frame);
+            tilt.Update(devices, false, 0.01f);
         }
+        Assert.Equal(stick, KeyStick(tilt), 0.03f);
 
-        Assert.InRange(firstFrame, 0f, 0.05f);
-        Assert.Equal(1f, tilt.Update(devices, false, Frame).X, 1e-4f);
         devices.SetKey(Key.D, false);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 9; i++)
         {
-            tilt.Update(devices, false, Frame);
+            tilt.Update(devices, false, 0.01f);
         }
-        Assert.Equal(0f, tilt.Update(devices, false, Frame).X, 1e-4f);
+        Assert.Equal(0f, KeyStick(tilt), 1e-4f);
     }
+
+    [Fact]
+    public void Reversing_goes_through_the_centre_and_ramps_again()
+    {
+        TiltSynth tilt = Shipped();
+        var devices = new InputMapDevices();
+        devices.SetKey(Key.D, true);
+        tilt.Update(devices, false, 0.5f);
+        devices.SetKey(Key.D, false);
+        devices.SetKey(Key.A, true);
+
+        tilt.Update(devices, false, 0.03f);
+
+        Assert.InRange(KeyStick(tilt), -0.02f, 0f);
+    }
+
+    /// <summary>The keys' part of the stick, before the curve.</summary>
+    private static float KeyStick(TiltSynth tilt) => tilt.KeysStick.X;
 
     [Fact]
     public void The_locked_pointer_pushes_a_stick_that_springs_back_and_a_free_pointer_does_not_steer()
