@@ -211,6 +211,30 @@ public sealed class DeskPlayTests : IDisposable
         Assert.Equal(main, _desk.Focus);
     }
 
+    [Fact]
+    public void The_mouse_stick_shows_as_a_marker_off_the_reticle_that_fades_as_it_springs_back()
+    {
+        _desk.Open("Stage1");
+        HudImage marker = _desk.Engine.Scenes.Find("StickMarker")!.Get<HudImage>()!;
+        HudRect reticle = _desk.Engine.Scenes.Find("ReticleFar")!.Get<HudRect>()!;
+
+        _desk.Devices.PointerDelta = new System.Numerics.Vector2(60f, 0f);
+        _desk.Run(Support.Desk.Frame);
+        float strong = marker.color.A;
+        Assert.True(strong > 0.3f, $"alpha {strong}");
+        Assert.True(marker.Get<HudRect>()!.ScreenPosition.X > reticle.ScreenPosition.X + 20f);
+
+        _desk.Run(1f);
+        Assert.Equal(0f, marker.color.A);
+
+        _desk.Devices.PointerDelta = new System.Numerics.Vector2(0f, -60f);
+        _desk.Run(Support.Desk.Frame);
+        Assert.True(marker.Get<HudRect>()!.ScreenPosition.Y < reticle.ScreenPosition.Y - 20f, "pushed up, the marker sits above");
+        Overlay.pause();
+        _desk.Run(0.1f);
+        Assert.Equal(0f, marker.color.A);
+    }
+
     private bool Shown(string name) => _desk.Engine.Scenes.Find(name) is { Active: true };
 
     private void Play(IEnumerable<string> moves)
