@@ -8,7 +8,8 @@ namespace Tiltstrike.Benchmarks;
 /// <summary>
 /// A whole headless run of a level with the autopilot, as a player would fly it: how many times faster than
 /// real time it simulates while the game is running, and what each frame allocates, split into frames that
-/// spawn or remove objects and frames that do not.
+/// spawn or remove objects and quiet frames. A frame right after a spawn counts as busy too: what was spawned
+/// joins the physics and starts there.
 /// </summary>
 public static class LevelRun
 {
@@ -31,8 +32,8 @@ public static class LevelRun
             return 1;
         }
         Console.WriteLine($"scene {scene}, outcome {figures.Outcome}, {figures.PlaySeconds:0.0} s of play in {figures.WallSeconds:0.00} s: {figures.TimesRealTime:0} times real time");
-        Console.WriteLine($"frames without spawns or removals: {figures.QuietFrames}, of which {figures.QuietFrames - figures.QuietAllocating} allocated nothing; mean {figures.QuietMeanBytes:0.0} B, max {figures.QuietMaxBytes} B");
-        Console.WriteLine($"frames with spawns or removals: {figures.BusyFrames}, mean {figures.BusyMeanBytes:0} B");
+        Console.WriteLine($"quiet frames (no spawn or removal in them or the frame before): {figures.QuietFrames}, of which {figures.QuietFrames - figures.QuietAllocating} allocated nothing; mean {figures.QuietMeanBytes:0.0} B, max {figures.QuietMaxBytes} B");
+        Console.WriteLine($"frames with spawns or removals, or just after: {figures.BusyFrames}, mean {figures.BusyMeanBytes:0} B");
         Console.WriteLine($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         return 0;
     }
@@ -90,6 +91,7 @@ public static class LevelRun
         double runningSim = 0;
         var clock = Stopwatch.StartNew();
         bool going = true;
+        bool lastBusy = true;
         while (going)
         {
             long churn = engine.Scenes.SpawnCount + engine.RemovedCount;
@@ -98,6 +100,9 @@ public static class LevelRun
             going = session.Step(Frame);
             double wall = clock.Elapsed.TotalSeconds - start;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool busy = engine.Scenes.SpawnCount + engine.RemovedCount != churn;
+            bool quiet = !busy && !lastBusy;
+            lastBusy = busy;
             // The first seconds load the scene and warm caches; frozen frames (panels up) are not play.
             if (engine.Clock.RealTime < 5f || engine.Clock.TimeScale <= 0f)
             {
@@ -105,7 +110,7 @@ public static class LevelRun
             }
             runningWall += wall;
             runningSim += Frame;
-            if (engine.Scenes.SpawnCount + engine.RemovedCount == churn)
+            if (quiet)
             {
                 quietFrames++;
                 quietBytes += bytes;
