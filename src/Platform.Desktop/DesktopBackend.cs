@@ -65,7 +65,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         if (Raylib.IsAudioDeviceReady())
         {
             _sound = new DeviceSoundOutput();
-            SoundBoard.Of(engine).Output = _sound;
+            engine.SoundBoard.Output = _sound;
         }
         else
         {
@@ -137,7 +137,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
             DeviceFeed?.Invoke(_poller.Devices);
             _map.Apply(_poller.Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
         }
-        _sound?.Tick(SoundBoard.Of(engine));
+        _sound?.Tick(engine.SoundBoard);
     }
 
     public void Draw(Engine engine)
@@ -189,7 +189,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         json.WriteNumber("warmUpFrames", Math.Min(FrameTimes.WarmUp, FrameTimes.Count));
         json.WriteNumber("frameMsMedian", Math.Round(FrameTimes.Percentile(0.5), 3));
         json.WriteNumber("frameMsP99", Math.Round(FrameTimes.Percentile(0.99), 3));
-        json.WriteNumber("meshRenderers", Scenery.Of(engine).Meshes.Count);
+        json.WriteNumber("meshRenderers", engine.Scenery.Meshes.Count);
         json.WriteNumber("meshes", stats.Meshes);
         json.WriteNumber("batches", stats.Batches);
         json.WriteNumber("particles", stats.Particles);
@@ -205,7 +205,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
     {
         if (_sound is not null)
         {
-            SoundBoard.Of(_engine).Output = null;
+            _engine.SoundBoard.Output = null;
             _sound.Dispose();
             Raylib.CloseAudioDevice();
         }

@@ -20,7 +20,7 @@ public sealed partial class Engine
             Input.BeginFrame(Clock.UnscaledDeltaTime);
             DrainMainThread();
             // Menus see the input before the game does, so a press a menu acts on is not flown with too.
-            GetService<Ui.HudSystem>()?.Update();
+            _hudSystem?.Update();
             RunPhysicsSteps();
             Components.RunStarts();
             Components.RunFrame();

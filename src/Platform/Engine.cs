@@ -1,3 +1,4 @@
+using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Messaging;
@@ -7,6 +8,7 @@ using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Storage;
 using Tiltstrike.Platform.Timing;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform;
 
@@ -24,6 +26,7 @@ public sealed partial class Engine : IDisposable
     private List<SceneObject> _removals = [];
     private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
+    private HudSystem? _hudSystem;
     private int _backgroundWork;
     private readonly DataFolderClaim? _claim;
 
@@ -66,7 +69,8 @@ public sealed partial class Engine : IDisposable
         Components = new ComponentRegistry(Log);
         Physics = new PhysicsWorld(Log);
         Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
-        Poses = PoseSnapshot.Of(this);
+        Poses = new PoseSnapshot(Scenery);
+        SoundBoard = new SoundBoard(this);
         _mainThreadFailed = error => Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");
     }
 
@@ -96,6 +100,18 @@ public sealed partial class Engine : IDisposable
     public Random Random { get; }
 
     public ComponentCatalog Catalog { get; }
+
+    /// <summary>
+    /// Pointer, focus and layout of the HUD widgets. Made on first use, so a run that never shows a widget
+    /// never runs the HUD's pass either.
+    /// </summary>
+    public HudSystem HudSystem => _hudSystem ??= new HudSystem(this);
+
+    /// <summary>The voices playing and the volume settings.</summary>
+    public SoundBoard SoundBoard { get; }
+
+    /// <summary>The drawable things, kept in short lists for the renderer.</summary>
+    public Scenery Scenery { get; } = new();
 
     /// <summary>The window, when there is one.</summary>
     public IFrameBackend? Backend { get; set; }
@@ -131,9 +147,22 @@ public sealed partial class Engine : IDisposable
     /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
     public void Post(Action work) => _mainThread.Post(work);
 
+    /// <summary>Puts an optional package (adverts, analytics, …) in place, replacing one of its type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>The optional package of type <typeparamref name="T"/>, made by <paramref name="make"/> on first use.</summary>
+    public T GetOrAddService<T>(Func<Engine, T> make) where T : class
+    {
+        if (GetService<T>() is { } existing)
+        {
+            return existing;
+        }
+        T made = make(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Removes an object and its descendants at the end of the frame; until then it still exists.</summary>
     public void Remove(SceneObject obj)

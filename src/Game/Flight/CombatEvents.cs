@@ -13,16 +13,7 @@ public sealed class CombatEvents
     /// <summary>The player's ship was damaged by a shot that came from this point in the world.</summary>
     public event Action<Vector3>? PlayerHit;
 
-    public static CombatEvents Of(Engine engine)
-    {
-        CombatEvents? events = engine.GetService<CombatEvents>();
-        if (events is null)
-        {
-            events = new CombatEvents();
-            engine.SetService(events);
-        }
-        return events;
-    }
+    public static CombatEvents Of(Engine engine) => engine.GetOrAddService(static _ => new CombatEvents());
 
     internal void ReportTargetHit(SceneObject target) => TargetHit?.Invoke(target);
 

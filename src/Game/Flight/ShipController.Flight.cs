@@ -65,7 +65,7 @@ public sealed partial class ShipController
         {
             lockCursor = !lockCursor;
         }
-        if (!lockCursor && input.WasMousePressed(MouseButton.Left) && HudSystem.Of(Engine).ControlAt(input.PointerPosition) is null)
+        if (!lockCursor && input.WasMousePressed(MouseButton.Left) && Engine.HudSystem.ControlAt(input.PointerPosition) is null)
         {
             lockCursor = true;
         }

@@ -16,7 +16,7 @@ public sealed class universalShader : Component
             return;
         }
         Material own = renderer.material.Copy();
-        Shader? shader = Scenery.Of(Engine).Shaders.Find(own.shader);
+        Shader? shader = Engine.Scenery.Shaders.Find(own.shader);
         if (shader is null)
         {
             Engine.Log.Warning($"universalShader on \"{Object.Path}\": the game has no shader \"{own.shader}\"; it draws with the lit one");

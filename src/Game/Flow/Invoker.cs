@@ -33,7 +33,7 @@ public sealed class Invoker : Component
     /// <summary>The scheduler of <paramref name="engine"/>, made first if there is none.</summary>
     public static Invoker Of(Engine engine)
     {
-        Slot slot = engine.GetService<Slot>() ?? Register(engine);
+        Slot slot = engine.GetOrAddService(static _ => new Slot());
         if (slot._instance is not { Object.IsRemoved: false } live)
         {
             live = engine.Scenes.CreateObject(FlowNames.InvokerObject).Attach<Invoker>();
@@ -96,13 +96,6 @@ public sealed class Invoker : Component
         {
             Engine.Log.Error($"Scheduled call {func.Method.DeclaringType?.Name}.{func.Method.Name} failed: {error.GetType().Name}: {error.Message}");
         }
-    }
-
-    private static Slot Register(Engine engine)
-    {
-        var slot = new Slot();
-        engine.SetService(slot);
-        return slot;
     }
 
     /// <summary>Holds the engine's current scheduler; empty until first use and again once its object is removed.</summary>

@@ -15,15 +15,10 @@ public sealed class LevelOutcome
 
     public string Value { get; private set; } = Running;
 
-    public static LevelOutcome Of(Engine engine)
+    public static LevelOutcome Of(Engine engine) => engine.GetOrAddService(static e =>
     {
-        if (engine.GetService<LevelOutcome>() is { } existing)
-        {
-            return existing;
-        }
         var outcome = new LevelOutcome();
-        engine.SetService(outcome);
-        engine.Scenes.SceneLoaded += scene =>
+        e.Scenes.SceneLoaded += scene =>
         {
             if (scene.Name == "Credits")
             {
@@ -31,7 +26,7 @@ public sealed class LevelOutcome
             }
         };
         return outcome;
-    }
+    });
 
     public void Record(string value)
     {

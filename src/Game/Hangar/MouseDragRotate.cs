@@ -44,7 +44,7 @@ public sealed class MouseDragRotate : Component
     /// <summary>True when the press lands on this object's collider and not on a HUD control over it.</summary>
     private bool PressedOnThis(Vector2 pixel)
     {
-        if (HudSystem.Of(Engine).ControlAt(pixel) is not null || Camera.FindMain(Engine) is not { } camera)
+        if (Engine.HudSystem.ControlAt(pixel) is not null || Camera.FindMain(Engine) is not { } camera)
         {
             return false;
         }

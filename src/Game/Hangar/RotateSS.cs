@@ -20,7 +20,7 @@ public sealed class RotateSS : Component
             return;
         }
         Material own = renderer.material.Copy();
-        own.Bind(Scenery.Of(Engine).Shaders.Find(own.shader));
+        own.Bind(Engine.Scenery.Shaders.Find(own.shader));
         renderer.material = own;
     }
 

@@ -120,7 +120,7 @@ internal sealed class AdvertCard
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, look);
         Vector3 up = Vector3.Transform(Vector3.UnitY, look);
         var eye = (-forward * distance - up * distance * tanHalf * 0.15f, look);
-        _renderer.DrawModel(parts, world, Scenery.Of(engine).Shaders, _lens, eye, width, height);
+        _renderer.DrawModel(parts, world, engine.Scenery.Shaders, _lens, eye, width, height);
     }
 
     /// <summary>The radius round the model's root that holds every part (each part fits a unit cube).</summary>

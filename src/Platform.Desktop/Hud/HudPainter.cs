@@ -26,7 +26,7 @@ internal sealed partial class HudPainter
         _fonts.Trim();
         float now = engine.Clock.RealTime;
         // Index loops over the read-only lists, so a frame boxes no enumerators.
-        HudSystem system = HudSystem.Of(engine);
+        HudSystem system = engine.HudSystem;
         IReadOnlyList<HudCanvas> canvases = system.LayOut();
         for (int c = 0; c < canvases.Count; c++)
         {

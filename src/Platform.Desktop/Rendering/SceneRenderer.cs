@@ -61,7 +61,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, int width, int height)
     {
-        Scenery scenery = Scenery.Of(engine);
+        Scenery scenery = engine.Scenery;
         Atmosphere air = scenery.Atmosphere ?? _defaultAtmosphere;
         Raylib.ClearBackground(ToColor(air.background));
         Camera? camera = scenery.MainCamera;

@@ -24,7 +24,7 @@ public sealed class AudioSource : Component
     private SoundVoice? _voice;
     private float _playingVolume;
 
-    public bool IsPlaying => _voice is not null && SoundBoard.Of(Engine).IsPlaying(_voice);
+    public bool IsPlaying => _voice is not null && Engine.SoundBoard.IsPlaying(_voice);
 
     public void Play()
     {
@@ -33,7 +33,7 @@ public sealed class AudioSource : Component
             return;
         }
         Stop();
-        SoundBoard board = SoundBoard.Of(Engine);
+        SoundBoard board = Engine.SoundBoard;
         _voice = board.Play(clip, volume * board.EffectsVolume, pitch, loop);
         _playingVolume = volume;
     }
@@ -42,7 +42,7 @@ public sealed class AudioSource : Component
     {
         if (_voice is not null)
         {
-            SoundBoard.Of(Engine).Stop(_voice);
+            Engine.SoundBoard.Stop(_voice);
             _voice = null;
         }
     }
@@ -52,7 +52,7 @@ public sealed class AudioSource : Component
     {
         if (IsActiveAndEnabled)
         {
-            SoundBoard board = SoundBoard.Of(Engine);
+            SoundBoard board = Engine.SoundBoard;
             board.PlayOnce(sound, volume * volumeScale * board.EffectsVolume);
         }
     }
@@ -71,7 +71,7 @@ public sealed class AudioSource : Component
         if (_voice is not null && _playingVolume != volume)
         {
             _playingVolume = volume;
-            SoundBoard board = SoundBoard.Of(Engine);
+            SoundBoard board = Engine.SoundBoard;
             board.SetVolume(_voice, volume * board.EffectsVolume);
         }
     }

@@ -15,7 +15,7 @@ public sealed class SoundBoard
     private float _master = 1f;
     private float _effects = 1f;
 
-    private SoundBoard(Engine engine) => _engine = engine;
+    internal SoundBoard(Engine engine) => _engine = engine;
 
     public SoundLibrary Library { get; } = new();
 
@@ -38,17 +38,6 @@ public sealed class SoundBoard
 
     /// <summary>Voices started since the engine began.</summary>
     public long Started { get; private set; }
-
-    public static SoundBoard Of(Engine engine)
-    {
-        SoundBoard? board = engine.GetService<SoundBoard>();
-        if (board is null)
-        {
-            board = new SoundBoard(engine);
-            engine.SetService(board);
-        }
-        return board;
-    }
 
     /// <summary>The voices still sounding now.</summary>
     public IReadOnlyList<SoundVoice> Playing

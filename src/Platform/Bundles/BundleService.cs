@@ -23,16 +23,8 @@ public sealed class BundleService : IDisposable
     }
 
     /// <summary>The engine's bundle service, made on first use.</summary>
-    public static BundleService Of(Engine engine)
-    {
-        if (engine.GetService<BundleService>() is { } existing)
-        {
-            return existing;
-        }
-        var service = new BundleService(engine, BundleSettings.Read(engine.Scenes.AssetsFolder, engine.Log));
-        engine.SetService(service);
-        return service;
-    }
+    public static BundleService Of(Engine engine) =>
+        engine.GetOrAddService(static e => new BundleService(e, BundleSettings.Read(e.Scenes.AssetsFolder, e.Log)));
 
     public BundleCache Cache { get; }
 

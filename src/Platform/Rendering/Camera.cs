@@ -102,9 +102,9 @@ public sealed class Camera : Component
     }
 
     /// <summary>The main camera of the engine's scenes, or null.</summary>
-    public static Camera? FindMain(Engine engine) => Scenery.Of(engine).MainCamera;
+    public static Camera? FindMain(Engine engine) => engine.Scenery.MainCamera;
 
-    protected internal override void OnEnabled() => Scenery.Of(Engine).Cameras.Add(this);
+    protected internal override void OnEnabled() => Engine.Scenery.Cameras.Add(this);
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Cameras.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Cameras.Remove(this);
 }

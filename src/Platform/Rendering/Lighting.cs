@@ -10,9 +10,9 @@ public sealed class DirectionalLight : Component
 
     public float intensity = 1.1f;
 
-    protected internal override void OnEnabled() => Scenery.Of(Engine).Lights.Add(this);
+    protected internal override void OnEnabled() => Engine.Scenery.Lights.Add(this);
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Lights.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Lights.Remove(this);
 }
 
 /// <summary>The scene's surroundings: background colour, ambient light and distance fog.</summary>
@@ -34,9 +34,9 @@ public sealed class Atmosphere : Component
     /// <summary>Distance in world units where fog hides everything.</summary>
     public float fogEnd = 2500f;
 
-    protected internal override void OnEnabled() => Scenery.Of(Engine).Atmospheres.Add(this);
+    protected internal override void OnEnabled() => Engine.Scenery.Atmospheres.Add(this);
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Atmospheres.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Atmospheres.Remove(this);
 
     /// <summary>How much fog covers a point <paramref name="distance"/> away, 0 to 1.</summary>
     public float FogAt(float distance) => fogEnd <= fogStart ? (distance >= fogEnd ? 1f : 0f) : Spatial.Clamp01((distance - fogStart) / (fogEnd - fogStart));

@@ -25,7 +25,7 @@ public sealed class MeshRenderer : Component
     public Quaternion DrawnRotation(Quaternion pose, float time) =>
         spinSpeed == 0f || spinAxis.LengthSquared() < 1e-12f ? pose : pose * Spatial.AxisAngle(spinAxis, spinSpeed * time % 360f);
 
-    protected internal override void OnEnabled() => Scenery.Of(Engine).Meshes.Add(this);
+    protected internal override void OnEnabled() => Engine.Scenery.Meshes.Add(this);
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Meshes.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Meshes.Remove(this);
 }

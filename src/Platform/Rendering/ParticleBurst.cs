@@ -133,9 +133,9 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    protected internal override void OnEnabled() => Scenery.Of(Engine).Particles.Add(this);
+    protected internal override void OnEnabled() => Engine.Scenery.Particles.Add(this);
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Particles.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Particles.Remove(this);
 
     protected internal override void OnStart()
     {

@@ -18,24 +18,13 @@ public sealed class PoseSnapshot
     private readonly List<Transform> _followed = [];
     private long _step;
 
-    private PoseSnapshot(Scenery scenery) => _scenery = scenery;
+    internal PoseSnapshot(Scenery scenery) => _scenery = scenery;
 
     /// <summary>How far this frame lies between the last step and the next, from 0 to 1.</summary>
     public float Alpha { get; private set; } = 1f;
 
     /// <summary>The last physics step published.</summary>
     public long Step => _step;
-
-    public static PoseSnapshot Of(Engine engine)
-    {
-        PoseSnapshot? snapshot = engine.GetService<PoseSnapshot>();
-        if (snapshot is null)
-        {
-            snapshot = new PoseSnapshot(Scenery.Of(engine));
-            engine.SetService(snapshot);
-        }
-        return snapshot;
-    }
 
     /// <summary>The pose <paramref name="transform"/> is drawn at this frame: between its last two step poses, or live when it has none.</summary>
     public (Vector3 Position, Quaternion Rotation) PoseOf(Transform transform)

@@ -23,18 +23,6 @@ public sealed class Scenery
     /// <summary>The shaders materials may name.</summary>
     public ShaderLibrary Shaders { get; } = new();
 
-    /// <summary>The scenery of <paramref name="engine"/>, made on first use.</summary>
-    public static Scenery Of(Engine engine)
-    {
-        Scenery? scenery = engine.GetService<Scenery>();
-        if (scenery is null)
-        {
-            scenery = new Scenery();
-            engine.SetService(scenery);
-        }
-        return scenery;
-    }
-
     /// <summary>The camera that draws the scene: the first enabled main camera, else the first enabled camera.</summary>
     public Camera? MainCamera
     {

@@ -52,9 +52,9 @@ public sealed class Starfield : Component
         }
     }
 
-    protected internal override void OnEnabled() => Scenery.Of(Engine).Starfields.Add(this);
+    protected internal override void OnEnabled() => Engine.Scenery.Starfields.Add(this);
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Starfields.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Starfields.Remove(this);
 
     private static Star[] Make(int count, int seed, Vector3 band)
     {

@@ -49,10 +49,10 @@ public sealed class Trail : Component
         // Room for a point a frame at up to 120 frames a second over the trail's span, so a trail never
         // grows its list while it flies.
         _points.Reserve((int)MathF.Ceiling(MathF.Max(time, 0f) * 120f) + 4);
-        Scenery.Of(Engine).Trails.Add(this);
+        Engine.Scenery.Trails.Add(this);
     }
 
-    protected internal override void OnDisabled() => Scenery.Of(Engine).Trails.Remove(this);
+    protected internal override void OnDisabled() => Engine.Scenery.Trails.Remove(this);
 
     protected internal override void OnLateFrame()
     {

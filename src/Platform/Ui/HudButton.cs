@@ -57,7 +57,7 @@ public sealed class HudButton : HudWidget
         }
         if (clickSound is not null)
         {
-            SoundBoard.Of(Engine).PlayOnce(clickSound, 0.6f);
+            Engine.SoundBoard.PlayOnce(clickSound, 0.6f);
         }
         foreach (HudAction action in clicked.ToArray())
         {
@@ -70,7 +70,7 @@ public sealed class HudButton : HudWidget
     public static bool AnyHeld(Engine engine, string button)
     {
         // Index loops: read every frame by the guns, so no enumerator is boxed.
-        IReadOnlyList<HudCanvas> canvases = HudSystem.Of(engine).Canvases.Items;
+        IReadOnlyList<HudCanvas> canvases = engine.HudSystem.Canvases.Items;
         for (int c = 0; c < canvases.Count; c++)
         {
             IReadOnlyList<HudWidget> widgets = canvases[c].Widgets;

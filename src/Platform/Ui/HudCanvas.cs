@@ -45,13 +45,13 @@ public sealed class HudCanvas : Component
     /// <summary>Places every widget of this canvas for the current window size; what has not changed since the last layout stays where it is.</summary>
     public void Layout()
     {
-        Scale = ScaleFor(Engine.Input.ScreenSize) * HudSystem.Of(Engine).SizeFactor;
+        Scale = ScaleFor(Engine.Input.ScreenSize) * Engine.HudSystem.SizeFactor;
         HudLayout.Update(this, Engine.Input.ScreenSize, Scale);
     }
 
-    protected internal override void OnEnabled() => HudSystem.Of(Engine).Canvases.Add(this);
+    protected internal override void OnEnabled() => Engine.HudSystem.Canvases.Add(this);
 
-    protected internal override void OnDisabled() => HudSystem.Of(Engine).Canvases.Remove(this);
+    protected internal override void OnDisabled() => Engine.HudSystem.Canvases.Remove(this);
 
-    protected internal override void OnFrame() => HudSystem.Of(Engine).Update();
+    protected internal override void OnFrame() => Engine.HudSystem.Update();
 }

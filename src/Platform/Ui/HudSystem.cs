@@ -25,7 +25,7 @@ public sealed partial class HudSystem
     private float _repeatNext;
     private float _sizeFactor = 1f;
 
-    private HudSystem(Engine engine) => _engine = engine;
+    internal HudSystem(Engine engine) => _engine = engine;
 
     public LiveList<HudCanvas> Canvases { get; } = new();
 
@@ -48,17 +48,6 @@ public sealed partial class HudSystem
 
     /// <summary>The button, slider or field under the pointer, or null.</summary>
     public HudWidget? Hovered => _hovered;
-
-    public static HudSystem Of(Engine engine)
-    {
-        HudSystem? system = engine.GetService<HudSystem>();
-        if (system is null)
-        {
-            system = new HudSystem(engine);
-            engine.SetService(system);
-        }
-        return system;
-    }
 
     /// <summary>Active canvases from the back to the front, laid out for the current window.</summary>
     public IReadOnlyList<HudCanvas> LayOut()

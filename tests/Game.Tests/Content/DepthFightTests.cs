@@ -26,7 +26,7 @@ public class DepthFightTests
         engine.RunFrame(1f / 60f);
         engine.RunFrame(1f / 60f);
         var boxes = new List<(string Name, Vector3 Min, Vector3 Max, MeshRenderer Mesh)>();
-        foreach (MeshRenderer mesh in Scenery.Of(engine).Meshes.Items)
+        foreach (MeshRenderer mesh in engine.Scenery.Meshes.Items)
         {
             Quaternion rotation = mesh.Transform.Rotation;
             bool square = MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-4f;

@@ -37,7 +37,7 @@ public sealed class SettingsMenuTests : IDisposable
             desk.Key(Key.Left);
             desk.Key(Key.Left);
             Assert.Equal("MasterVolume", desk.Focus);
-            Assert.Equal(0.9f, SoundBoard.Of(desk.Engine).MasterVolume, 1e-4f);
+            Assert.Equal(0.9f, desk.Engine.SoundBoard.MasterVolume, 1e-4f);
 
             desk.Click("InvertY");
             Assert.True(desk.Map.Tilt.Invert);
@@ -59,7 +59,7 @@ public sealed class SettingsMenuTests : IDisposable
             Assert.Equal(Key.E, KeyOf(again, "Fire3"));
             Assert.Equal(Key.Space, KeyOf(again, "Fire2"));
             Assert.True(again.Map.Tilt.Invert);
-            Assert.Equal(0.9f, SoundBoard.Of(again.Engine).MasterVolume, 1e-4f);
+            Assert.Equal(0.9f, again.Engine.SoundBoard.MasterVolume, 1e-4f);
         }
         Assert.Equal(shipped, File.ReadAllText(mapFile));
     }

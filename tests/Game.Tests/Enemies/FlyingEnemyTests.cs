@@ -103,7 +103,7 @@ public sealed class FlyingEnemyTests : IDisposable
     public void A_volley_of_two_logs_twice_and_plays_its_sound_once_and_no_projectile_means_only_the_sound()
     {
         _arena.Player.Transform.Position = new Vector3(0f, 0f, 300f);
-        SoundBoard board = SoundBoard.Of(_arena.Engine);
+        SoundBoard board = _arena.Engine.SoundBoard;
 
         flyingEnemy pair = Fighter(0f, f =>
         {

@@ -162,13 +162,13 @@ public sealed class TurretTests : IDisposable
         _turret.spread = 3f;
         _turret.shotSnd = SoundLibrary.Laser;
         Engage();
-        long sounds = SoundBoard.Of(_arena.Engine).Started;
+        long sounds = _arena.Engine.SoundBoard.Started;
 
         _arena.Run(1);
 
         List<BulletScript> rounds = _arena.All<BulletScript>();
         Assert.Equal(3, rounds.Count);
-        Assert.Equal(sounds + 1, SoundBoard.Of(_arena.Engine).Started);
+        Assert.Equal(sounds + 1, _arena.Engine.SoundBoard.Started);
         Vector3 aim = Spatial.ToEuler(Spatial.Look(_head.Forward));
         foreach (BulletScript round in rounds)
         {

@@ -125,13 +125,13 @@ public sealed class WeaponTests : IDisposable
         gun.shotCool = 10f;
         gun.shotSnd = SoundLibrary.Laser;
         _rig.Start();
-        long sounds = SoundBoard.Of(_rig.Engine).Started;
+        long sounds = _rig.Engine.SoundBoard.Started;
         Hold(FlightNames.Fire3);
 
         _rig.Run(5);
 
         Assert.Equal(3, _rig.Engine.Log.Count(FlightNames.NoProjectile));
-        Assert.Equal(sounds + 1, SoundBoard.Of(_rig.Engine).Started);
+        Assert.Equal(sounds + 1, _rig.Engine.SoundBoard.Started);
         Assert.Equal(0, Rounds);
     }
 }

@@ -109,7 +109,7 @@ public sealed class AdvertButtonsTests : IDisposable
         Ads(AdOutcome.Finish, fill: 0f);
         _engine.Scenes.Load(scene);
         Run(0.2f);
-        HudSystem.Of(_engine).LayOut();
+        _engine.HudSystem.LayOut();
         HudBox banner = BannerLayout.RectFor(BannerPosition.BottomCenter, _engine.Input.ScreenSize);
 
         var controls = new List<HudButton>();

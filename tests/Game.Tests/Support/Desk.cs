@@ -43,7 +43,7 @@ public sealed class Desk : IFrameBackend, IDisposable
 
     public string Scene => Engine.Scenes.Active?.Name ?? "";
 
-    public HudSystem Hud => HudSystem.Of(Engine);
+    public HudSystem Hud => Engine.HudSystem;
 
     /// <summary>The name of the control that has the focus, or null.</summary>
     public string? Focus => Hud.FocusedControl?.Object.Name;

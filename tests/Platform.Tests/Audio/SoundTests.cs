@@ -26,7 +26,7 @@ public class SoundTests
     public void One_shots_overlap_and_end_on_the_clock_without_a_device()
     {
         using Engine engine = HeadlessRig.Make();
-        SoundBoard board = SoundBoard.Of(engine);
+        SoundBoard board = engine.SoundBoard;
 
         board.PlayOnce(SoundLibrary.Laser);
         engine.RunFrame(0.05f);
@@ -45,7 +45,7 @@ public class SoundTests
     public void An_unknown_clip_plays_nothing_and_is_logged_once()
     {
         using Engine engine = HeadlessRig.Make();
-        SoundBoard board = SoundBoard.Of(engine);
+        SoundBoard board = engine.SoundBoard;
 
         Assert.Null(board.PlayOnce("kazoo"));
         Assert.Null(board.PlayOnce("kazoo"));
@@ -57,7 +57,7 @@ public class SoundTests
     public void A_source_plays_its_clip_at_its_volume_and_disabling_it_silences_it()
     {
         using Engine engine = HeadlessRig.Make();
-        SoundBoard board = SoundBoard.Of(engine);
+        SoundBoard board = engine.SoundBoard;
         board.MasterVolume = 0.5f;
         var source = engine.Object("Siren").Attach<AudioSource>();
         source.clip = SoundLibrary.Alarm;
@@ -85,7 +85,7 @@ public class SoundTests
     public void The_oldest_one_shot_makes_room_when_every_voice_is_busy()
     {
         using Engine engine = HeadlessRig.Make();
-        SoundBoard board = SoundBoard.Of(engine);
+        SoundBoard board = engine.SoundBoard;
         SoundVoice first = board.PlayOnce(SoundLibrary.Explosion)!;
         for (int i = 1; i < SoundBoard.MaxVoices; i++)
         {

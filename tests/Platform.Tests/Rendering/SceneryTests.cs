@@ -12,7 +12,7 @@ public class SceneryTests
         var parent = engine.Object("Ship");
         var hull = engine.Object("Hull", parent.Transform).Attach<MeshRenderer>();
         var wing = engine.Object("Wing", parent.Transform).Attach<MeshRenderer>();
-        LiveList<MeshRenderer> meshes = Scenery.Of(engine).Meshes;
+        LiveList<MeshRenderer> meshes = engine.Scenery.Meshes;
         Assert.Equal([hull, wing], meshes.Items);
 
         parent.Active = false;
@@ -101,7 +101,7 @@ public class SceneryTests
         belt.count = 20;
         belt.maxSpin = 10f;
         engine.RunFrame(1f / 60f);
-        MeshRenderer[] copies = [.. Scenery.Of(engine).Meshes.Items];
+        MeshRenderer[] copies = [.. engine.Scenery.Meshes.Items];
         Quaternion[] placed = [.. copies.Select(c => c.Transform.Rotation)];
 
         for (int i = 0; i < 60; i++)

@@ -23,7 +23,7 @@ public class TemplateModelTests
         Assert.Equal(new Vector3(0, 0, 2), parts[0].Local.Translation);
         // The tip sits half the hull's scaled length ahead of the hull's centre: 2 + 0.5 x 4.
         Assert.Equal(new Vector3(0, 0, 4), parts[1].Local.Translation);
-        Assert.Empty(Scenery.Of(world.Engine).Meshes.Items);
+        Assert.Empty(world.Engine.Scenery.Meshes.Items);
         Assert.Null(world.Engine.Scenes.Find("Hull"));
         Assert.Equal(spawned, world.Engine.Scenes.SpawnCount);
     }

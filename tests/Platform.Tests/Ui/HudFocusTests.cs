@@ -21,7 +21,7 @@ public sealed class HudFocusTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    private HudSystem Hud => HudSystem.Of(_engine);
+    private HudSystem Hud => _engine.HudSystem;
 
     private T Control<T>(string name, float x, float y, SceneObject? parent = null) where T : HudWidget, new()
     {

@@ -15,7 +15,7 @@ internal static class HudTarget
             why = $"the pointer is locked to steer the ship, so \"{name}\" on scene \"{scene}\" cannot be clicked";
             return null;
         }
-        HudSystem hud = HudSystem.Of(engine);
+        HudSystem hud = engine.HudSystem;
         // Laid out afresh, so a panel shown or a scene loaded since the last frame's layout is where it will be drawn.
         HudWidget? widget = Frontmost(hud.LayOut(), name);
         if (widget is null || !IsOnScreen(widget.ScreenRect, engine.Input.ScreenSize))

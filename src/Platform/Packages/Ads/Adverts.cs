@@ -43,16 +43,8 @@ public sealed partial class Adverts
     public IReadOnlyList<string> InterstitialRequests => _interstitials;
 
     /// <summary>The engine's adverts, made on first use with the settings from its assets folder.</summary>
-    public static Adverts Of(Engine engine)
-    {
-        if (engine.GetService<Adverts>() is { } existing)
-        {
-            return existing;
-        }
-        var adverts = new Adverts(engine, AdSettings.Read(engine.Scenes.AssetsFolder, engine.Log));
-        engine.SetService(adverts);
-        return adverts;
-    }
+    public static Adverts Of(Engine engine) =>
+        engine.GetOrAddService(static e => new Adverts(e, AdSettings.Read(e.Scenes.AssetsFolder, e.Log)));
 
     /// <summary>Replaces the settings (a test's timeline, the command line's outcome); only before initialisation.</summary>
     public void Use(AdSettings settings)

@@ -23,19 +23,13 @@ public sealed class GameAnalytics
     public IAnalyticsSink Sink { get; }
 
     /// <summary>The engine's analytics, made on first use with the sink its options call for.</summary>
-    public static GameAnalytics Of(Engine engine)
+    public static GameAnalytics Of(Engine engine) => engine.GetOrAddService(static e =>
     {
-        if (engine.GetService<GameAnalytics>() is { } existing)
-        {
-            return existing;
-        }
-        IAnalyticsSink sink = engine.Options.DataFolder is { } folder
-            ? new FileAnalyticsSink(Path.Combine(folder, FileName), engine.Log)
+        IAnalyticsSink sink = e.Options.DataFolder is { } folder
+            ? new FileAnalyticsSink(Path.Combine(folder, FileName), e.Log)
             : new MemoryAnalyticsSink();
-        var analytics = new GameAnalytics(engine, sink);
-        engine.SetService(analytics);
-        return analytics;
-    }
+        return new GameAnalytics(e, sink);
+    });
 
     public void GameStart() => Send("game_start", null);
 

@@ -23,16 +23,7 @@ public sealed class BoardTraffic
     /// <summary>Requests started and not yet answered, failed or timed out.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
-    public static BoardTraffic Of(Engine engine)
-    {
-        if (engine.GetService<BoardTraffic>() is { } existing)
-        {
-            return existing;
-        }
-        var traffic = new BoardTraffic(engine);
-        engine.SetService(traffic);
-        return traffic;
-    }
+    public static BoardTraffic Of(Engine engine) => engine.GetOrAddService(static e => new BoardTraffic(e));
 
     /// <summary>
     /// Starts a GET of <paramref name="url"/> and returns at once. On the main thread, early in a later frame,

@@ -20,16 +20,7 @@ public sealed record LeaderboardSettings(string BaseUrl, string WriteCode, strin
     public bool IsLocalDefault => string.Equals(BaseUrl, LocalDefault, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The engine's settings: set by the host, else read from its assets folder on first use.</summary>
-    public static LeaderboardSettings Of(Engine engine)
-    {
-        if (engine.GetService<LeaderboardSettings>() is { } existing)
-        {
-            return existing;
-        }
-        LeaderboardSettings settings = Read(engine.Scenes.AssetsFolder, engine.Log);
-        engine.SetService(settings);
-        return settings;
-    }
+    public static LeaderboardSettings Of(Engine engine) => engine.GetOrAddService(static e => Read(e.Scenes.AssetsFolder, e.Log));
 
     /// <summary>Reads the settings; a missing or broken file or section gives the local default and a log line.</summary>
     public static LeaderboardSettings Read(string assetsFolder, Log log)

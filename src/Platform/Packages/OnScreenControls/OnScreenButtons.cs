@@ -13,16 +13,7 @@ public sealed class OnScreenButtons
 
     private OnScreenButtons(Engine engine) => _engine = engine;
 
-    public static OnScreenButtons Of(Engine engine)
-    {
-        if (engine.GetService<OnScreenButtons>() is { } existing)
-        {
-            return existing;
-        }
-        var buttons = new OnScreenButtons(engine);
-        engine.SetService(buttons);
-        return buttons;
-    }
+    public static OnScreenButtons Of(Engine engine) => engine.GetOrAddService(static e => new OnScreenButtons(e));
 
     /// <summary>True while the named button is held on a device or pressed on screen.</summary>
     public bool IsHeld(string name) => _engine.Input.IsButtonHeld(name) || IsPressedOnScreen(name);

@@ -30,7 +30,7 @@ public sealed partial class OptionsMenu
         _listeningForPad = pad;
         // The press that chose this button (Enter, A) is not the new binding: listen from the next frame.
         _listenFrom = Engine.Clock.Frame + 1;
-        HudSystem.Of(Engine).KeyTaker = Listen;
+        Engine.HudSystem.KeyTaker = Listen;
         Say(pad ? $"PRESS THE PAD BUTTON FOR {action.Title}  (ESCAPE CANCELS)" : $"PRESS THE KEY FOR {action.Title}  (ESCAPE CANCELS)");
         SetButtonLabel((pad ? "Pad " : "Key ") + action.Id, "...");
     }
@@ -91,7 +91,7 @@ public sealed partial class OptionsMenu
             return;
         }
         _listeningFor = null;
-        HudSystem.Of(Engine).KeyTaker = null;
+        Engine.HudSystem.KeyTaker = null;
     }
 
     private void ShowBindings()

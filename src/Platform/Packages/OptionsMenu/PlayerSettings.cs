@@ -34,10 +34,10 @@ public static class PlayerSettings
     public static void Apply(Engine engine)
     {
         PreferenceStore prefs = engine.Preferences;
-        SoundBoard board = SoundBoard.Of(engine);
+        SoundBoard board = engine.SoundBoard;
         board.MasterVolume = prefs.GetFloat(MasterVolume, 1f);
         board.EffectsVolume = prefs.GetFloat(EffectsVolume, 1f);
-        HudSystem.Of(engine).SizeFactor = prefs.GetFloat(HudSize, 1f);
+        engine.HudSystem.SizeFactor = prefs.GetFloat(HudSize, 1f);
         if (engine.GetService<InputMap>() is { } map)
         {
             TiltSettings shipped = map.Config.Tilt;

@@ -10,7 +10,7 @@ public sealed record TypeStep(string Text) : ScriptStep
     {
         if (context.Frame == 0)
         {
-            if (HudSystem.Of(context.Engine).Focused is null)
+            if (context.Engine.HudSystem.Focused is null)
             {
                 return StepResult.Fail($"no input field has the focus on scene \"{context.SceneName}\" (click one first)");
             }
