@@ -59,7 +59,7 @@ internal sealed partial class HudPainter
                         DrawMarks(marks);
                         break;
                     case HudText text:
-                        DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing);
+                        DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing, text.wrap);
                         break;
                 }
             }
@@ -71,7 +71,8 @@ internal sealed partial class HudPainter
     }
 
     /// <summary>Draws lines of text in a box; sizes are pixels.</summary>
-    public void DrawText(string text, HudBox box, float pixelSize, bool bold, HudAlign align, Rgba color, bool shadow, float letterSpacing)
+    /// <param name="wrap">Break lines at spaces so that none is wider than the box.</param>
+    public void DrawText(string text, HudBox box, float pixelSize, bool bold, HudAlign align, Rgba color, bool shadow, float letterSpacing, bool wrap = false)
     {
         if (text.Length == 0 || color.A <= 0f)
         {
@@ -80,7 +81,7 @@ internal sealed partial class HudPainter
         int size = Math.Max(6, (int)MathF.Round(pixelSize));
         Font font = _fonts.Get(size, bold);
         float spacing = MathF.Max(0f, letterSpacing * size) + size * 0.02f;
-        string[] lines = text.Split('\n');
+        string[] lines = wrap ? Wrap(text, font, size, spacing, box.Width) : text.Split('\n');
         float lineHeight = MathF.Round(size * 1.18f);
         float height = lineHeight * (lines.Length - 1) + size;
         int column = (int)align % 3;

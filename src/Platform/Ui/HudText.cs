@@ -31,4 +31,7 @@ public sealed class HudText : HudWidget
 
     /// <summary>Extra space between letters, in fractions of the font size.</summary>
     public float letterSpacing;
+
+    /// <summary>Break long lines at spaces so the text stays inside its rectangle.</summary>
+    public bool wrap;
 }
