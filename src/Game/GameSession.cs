@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Replays;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Scenes;
@@ -19,6 +20,7 @@ public static class GameSession
         LevelOutcome outcome = LevelOutcome.Of(engine);
         session.Outcome = () => outcome.Value;
         session.AddReportSection(WritePlayer);
+        RunRecords.Configure(engine, session.Settings.Autopilot);
         if (session.Settings.Autopilot)
         {
             // The pilot's tuning is data like any other; it outlives scene loads so it flies every level of the run.

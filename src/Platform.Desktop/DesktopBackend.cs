@@ -73,6 +73,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         }
         // The player's settings from the data folder, over the shipped defaults.
         PlayerSettings.Apply(engine);
+        engine.Replays.LiveDevices = true;
     }
 
     /// <summary>The user closed the window (or the system asked it to close).</summary>
@@ -154,6 +155,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
             _banner.Draw(adverts, _window.Width, _window.Height);
             _hud.Draw(engine);
             _hud.DrawNotice(engine, _window.Width, _window.Height);
+            _hud.DrawReplayCaption(engine, _window.Width);
         }
         if (_screenshotWanted)
         {

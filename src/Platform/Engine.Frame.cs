@@ -15,8 +15,9 @@ public sealed partial class Engine
         t_current = this;
         try
         {
-            Clock.BeginFrame(unscaledDeltaSeconds);
+            Clock.BeginFrame(Replays.FrameDelta(unscaledDeltaSeconds));
             Backend?.PollInput(this);
+            Replays.AfterPoll();
             Input.BeginFrame(Clock.UnscaledDeltaTime);
             DrainMainThread();
             // Menus see the input before the game does, so a press a menu acts on is not flown with too.
@@ -27,7 +28,10 @@ public sealed partial class Engine
             Routines.Run();
             Components.RunLateFrame();
             Input.PointerLocked = Input.PointerCapture.ShouldCapture(Clock.TimeScale, Input.Piloted);
-            Backend?.Draw(this);
+            if (!Replays.SkipDraw)
+            {
+                Backend?.Draw(this);
+            }
             EndFrame();
         }
         finally
@@ -71,6 +75,7 @@ public sealed partial class Engine
             Clock.Steps++;
             steps++;
             Poses.Capture(Clock.Steps);
+            Replays.AfterStep();
         }
         if (Clock.Accumulator >= Clock.FixedStep)
         {
@@ -94,6 +99,7 @@ public sealed partial class Engine
             _removalBatch.Clear();
         }
         Components.EndFrame();
+        Replays.EndFrame();
         Scenes.EndFrame();
         Preferences.SaveIfDue(Clock.RealTimePrecise);
     }

@@ -61,7 +61,7 @@ public sealed partial class Engine : IDisposable
             Catalog.Register(assembly);
         }
         Preferences = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, DataFolder.PreferencesFile), Log, sharedBy);
-        Random = new Random(options.Seed);
+        Random = new GameRandom(options.Seed);
         Network = new Reachability { ForcedOffline = options.ForceOffline };
         var operations = new OperationCache();
         Messages = new Messenger(Log, operations);
@@ -72,6 +72,7 @@ public sealed partial class Engine : IDisposable
         Poses = new PoseSnapshot(Scenery);
         SoundBoard = new SoundBoard(this);
         _mainThreadFailed = error => Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");
+        Replays = new Replays.Replays(this);
     }
 
     /// <summary>The engine running the current frame on this thread, for the few types that must be reached without an object.</summary>
@@ -97,7 +98,10 @@ public sealed partial class Engine : IDisposable
     public Reachability Network { get; }
 
     /// <summary>The seeded random source; game code draws from nothing else.</summary>
-    public Random Random { get; }
+    public GameRandom Random { get; }
+
+    /// <summary>Records runs and plays recordings back.</summary>
+    public Replays.Replays Replays { get; }
 
     public ComponentCatalog Catalog { get; }
 
@@ -177,6 +181,8 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
+        Replays.FinishRecording();
+        Replays.Stop();
         Preferences.SaveIfDirty();
         foreach (IDisposable service in _services.Values.OfType<IDisposable>())
         {

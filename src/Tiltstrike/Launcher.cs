@@ -5,6 +5,7 @@ using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Hosting.Scripting;
 using Tiltstrike.Platform.Packages.Ads;
+using Tiltstrike.Platform.Replays;
 
 namespace Tiltstrike;
 
@@ -35,6 +36,18 @@ internal static class Launcher
                 return Refused;
             }
         }
+        Recording? recording = null;
+        if (settings.Replay is { } replayFile)
+        {
+            recording = LoadReplay(replayFile, script is not null, out string? refusal);
+            if (recording is null)
+            {
+                Console.Error.WriteLine("Tiltstrike: " + refusal);
+                return Refused;
+            }
+            // The run starts where the recorded one did, flown the same way.
+            settings = settings with { Scene = recording.Start.Scene, Autopilot = recording.Start.Autopilot };
+        }
         string dataFolder = Session.ResolveDataFolder(settings);
         using var engine = new Engine(new EngineOptions
         {
@@ -60,6 +73,10 @@ internal static class Launcher
             {
                 session.Play(script);
             }
+            if (recording is not null)
+            {
+                session.PlayRecording(recording);
+            }
             session.Begin();
             if (settings.Headless)
             {
@@ -84,6 +101,64 @@ internal static class Launcher
         finally
         {
             LocalBoard.Stop(engine, board);
+        }
+    }
+
+    private static Recording? LoadReplay(string file, bool withScript, out string? refusal)
+    {
+        refusal = null;
+        if (withScript)
+        {
+            refusal = "--replay plays a recorded run's own input, so it cannot be used with --script";
+            return null;
+        }
+        try
+        {
+            Recording recording = RecordingFile.Load(file);
+            if (recording.Start.GameVersion != Tiltstrike.Game.Replays.RunRecords.GameVersion)
+            {
+                refusal = $"{file}: recorded by game version {recording.Start.GameVersion}; this is version {Tiltstrike.Game.Replays.RunRecords.GameVersion}, which may not play it the same";
+                return null;
+            }
+            return recording;
+        }
+        catch (ReplayFormatException error)
+        {
+            refusal = error.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// One frame of the window. A watched playback may be paused (the picture stays and the keys are still
+    /// read) or sped up (several recorded frames, only the last drawn); false once the run should stop.
+    /// </summary>
+    private static bool RunWindowFrame(Engine engine, Session session, DesktopBackend backend, float delta)
+    {
+        Replays replays = engine.Replays;
+        if (replays.Playing is { Started: true, Paused: true })
+        {
+            backend.PollInput(engine);
+            replays.ReadViewer();
+            backend.Draw(engine);
+            return true;
+        }
+        int frames = replays.Playing is { Started: true } playing ? playing.Speed : 1;
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                replays.SkipDraw = i < frames - 1;
+                if (!session.Step(delta))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            replays.SkipDraw = false;
         }
     }
 
@@ -117,7 +192,7 @@ internal static class Launcher
             var clock = Stopwatch.StartNew();
             double last = 0d;
             float delta = 1f / 60f;
-            while (session.Step(delta) && !backend.CloseRequested)
+            while (!backend.CloseRequested && RunWindowFrame(engine, session, backend, delta))
             {
                 double now = clock.Elapsed.TotalSeconds;
                 delta = Math.Clamp((float)(now - last), 0f, LongestFrame);

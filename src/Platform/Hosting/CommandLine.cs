@@ -13,6 +13,7 @@ public static class CommandLine
           --seconds N        stop after N seconds of game time
           --autopilot        let the built-in pilot fly the player's ship
           --script FILE      play FILE's steps as a player's input; the run ends after the last
+          --replay FILE      play back the recorded run in FILE, then stop
           --report           print one JSON object describing the run at exit
           --screenshot FILE  write the last frame to FILE (PNG) at exit
           --data-dir DIR     keep preferences, logs and caches in DIR
@@ -55,7 +56,7 @@ public static class CommandLine
                 case "--fullscreen":
                     settings = settings with { Fullscreen = true, Windowed = false };
                     break;
-                case "--scene" or "--data-dir" or "--screenshot" or "--seconds" or "--seed" or "--ads" or "--script":
+                case "--scene" or "--data-dir" or "--screenshot" or "--seconds" or "--seed" or "--ads" or "--script" or "--replay":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         error = $"{arg} needs a value";
@@ -86,6 +87,9 @@ public static class CommandLine
                             break;
                         case "--script":
                             settings = settings with { Script = value };
+                            break;
+                        case "--replay":
+                            settings = settings with { Replay = value };
                             break;
                         case "--seconds":
                             if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))

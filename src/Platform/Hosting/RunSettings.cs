@@ -28,6 +28,9 @@ public sealed record RunSettings
     /// <summary>A script file that plays the run through the input model; the run ends with its last step.</summary>
     public string? Script { get; init; }
 
+    /// <summary>A recording to play back; the run ends with its last frame.</summary>
+    public string? Replay { get; init; }
+
     public int Seed { get; init; } = 1;
 
     /// <summary>How adverts end, over the settings file's choice; null keeps the file's.</summary>

@@ -34,6 +34,9 @@ public sealed class Session
     /// <summary>The script this run plays, or null.</summary>
     public ScriptRunner? Script { get; private set; }
 
+    /// <summary>The recording this run plays back, or null.</summary>
+    public Replays.Playback? Replay { get; private set; }
+
     /// <summary>What the run has come to; the game sets "success", "fail" or "credits".</summary>
     public Func<string> Outcome { get; set; } = static () => "running";
 
@@ -67,6 +70,14 @@ public sealed class Session
         return Script;
     }
 
+    /// <summary>Plays <paramref name="recording"/> back in this run, which then ends with its last frame (or when a viewer leaves).</summary>
+    public Replays.Playback PlayRecording(Replays.Recording recording)
+    {
+        Replay = Engine.Replays.Play(recording);
+        AddReportSection(ReplayReport.Write);
+        return Replay;
+    }
+
     /// <summary>Runs one frame; false once the run should stop.</summary>
     public bool Step(float unscaledDeltaSeconds)
     {
@@ -88,6 +99,10 @@ public sealed class Session
         // The start scene loads at the end of the first frame.
         _startScene ??= Engine.Scenes.Active?.Name;
         if (Script is { Finished: true })
+        {
+            return false;
+        }
+        if (Replay is { } replay && (replay.Finished || Engine.Replays.Viewer is { LeaveRequested: true }))
         {
             return false;
         }

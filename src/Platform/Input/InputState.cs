@@ -8,7 +8,7 @@ namespace Tiltstrike.Platform.Input;
 /// Inside a physics step the edges read are those seen since the last step, so a press in a frame without
 /// a step waits for the next one, and a frame of several steps hands it to the first alone.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>Axis units per second at which a smoothed axis follows its raw value.</summary>
     public const float AxisSensitivity = 3f;
@@ -246,6 +246,12 @@ public sealed class InputState
         public void ClearPresses() => Pressed = PressedSinceStep = false;
 
         public void ClearSinceStep() => PressedSinceStep = ReleasedSinceStep = false;
+
+        public void Settle()
+        {
+            _before = Held;
+            Pressed = Released = PressedSinceStep = ReleasedSinceStep = false;
+        }
     }
 
     private sealed class AxisState
@@ -255,6 +261,8 @@ public sealed class InputState
         public float Raw { get; set; }
         public bool Direct { get; set; }
         public float Smoothed => Direct ? Raw : _smoothed;
+
+        public void Settle() => _smoothed = 0f;
 
         public void Advance(float step)
         {
@@ -294,6 +302,14 @@ public sealed class InputState
                 _pressedSinceStep[i] |= _pressed[i];
                 _releasedSinceStep[i] |= _released[i];
             }
+        }
+
+        public void Settle()
+        {
+            Array.Copy(_held, _before, _held.Length);
+            Array.Clear(_pressed);
+            Array.Clear(_released);
+            ClearSinceStep();
         }
 
         public void ClearPresses()

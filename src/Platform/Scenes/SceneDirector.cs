@@ -60,6 +60,9 @@ public sealed partial class SceneDirector
     /// <summary>Raised after a scene has been loaded and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A scene file was read and is about to replace the loaded scenes: its name.</summary>
+    public event Action<string>? SceneLoading;
+
     public Scene? GetLoaded(string name) => _loaded.Find(s => s.Name == name || s.Path == name);
 
     /// <summary>Makes a loaded scene the active one; false when it is not loaded.</summary>
@@ -183,6 +186,7 @@ public sealed partial class SceneDirector
         }
         _lastFailure = null;
         LastLoadFailed = false;
+        SceneLoading?.Invoke(plan.Name);
         var scene = new Scene(plan.Name, source.Path, source.FromBundle ? -1 : BuildOrder.IndexOf(plan.Name));
         Replace(scene);
         List<SceneObject> roots = Instantiator.Build(_engine, scene, plan.Roots, source.Templates, null);

@@ -103,6 +103,10 @@ public sealed partial class PreferenceStore
     /// <summary>Writes the store now; false when it could not be written (the values stay in memory).</summary>
     public bool Save()
     {
+        if (IsStandingIn)
+        {
+            return true;
+        }
         if (_file is null)
         {
             IsDirty = false;

@@ -62,6 +62,19 @@ public sealed class Clock
 
     internal double Accumulator { get; set; }
 
+    internal ClockState Capture() => new(_time, RealTimePrecise, Frame, Steps, Accumulator, _timeScale, Held);
+
+    internal void Restore(ClockState state)
+    {
+        _time = state.Time;
+        RealTimePrecise = state.RealTime;
+        Frame = state.Frame;
+        Steps = state.Steps;
+        Accumulator = state.Accumulator;
+        _timeScale = state.TimeScale;
+        Held = state.Held;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)

@@ -1,0 +1,49 @@
+namespace Tiltstrike.Platform.Replays;
+
+/// <summary>Records one run from the load of its scene: each frame's length and input, each step's position checksum.</summary>
+internal sealed class Recorder(RunStart start)
+{
+    private readonly FrameWriter _frames = new();
+    private byte[] _input = [];
+    private readonly List<uint> _checksums = [];
+    private float _delta;
+    private bool _inFrame;
+
+    public RunStart Start { get; } = start;
+
+    public int StepCount => _frames.StepCount + _checksums.Count;
+
+    public void BeginFrame(float delta, InputCapture capture)
+    {
+        _delta = delta;
+        using var stream = new MemoryStream();
+        capture(stream);
+        _input = stream.ToArray();
+        _checksums.Clear();
+        _inFrame = true;
+    }
+
+    public void Step(uint checksum)
+    {
+        if (_inFrame)
+        {
+            _checksums.Add(checksum);
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame)
+        {
+            return;
+        }
+        _frames.Write(_delta, _input, _checksums);
+        _checksums.Clear();
+        _inFrame = false;
+    }
+
+    public Recording Finish(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount);
+}
+
+/// <summary>Writes the input model's states into a stream.</summary>
+internal delegate void InputCapture(Stream into);

@@ -1,0 +1,258 @@
+using Tiltstrike.Platform.Scenes;
+
+namespace Tiltstrike.Platform.Replays;
+
+/// <summary>
+/// Records every run and plays recordings back. A run begins when a scene loads that the game calls a run
+/// (<see cref="IsRun"/>): the start is kept (random state, clock, preferences, input), then each frame's length, input
+/// and step checksums are recorded until the next scene load or the end of the session. The last run, and
+/// the best run of each scene by the game's rank, are kept in the data folder's "replays" folder.
+/// </summary>
+public sealed class Replays
+{
+    public const string Folder = "replays";
+    public const string LastFile = "last" + RecordingFile.Extension;
+
+    private readonly Engine _engine;
+    private readonly Dictionary<string, double> _bestRanks = new(StringComparer.Ordinal);
+    private Recorder? _recorder;
+
+    internal Replays(Engine engine)
+    {
+        _engine = engine;
+        engine.Scenes.SceneLoading += OnSceneLoading;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>The game's version, written into every recording; a playback of another version is refused.</summary>
+    public string GameVersion { get; set; } = "";
+
+    /// <summary>The built-in pilot flies this session, so its recordings must be played with it.</summary>
+    public bool Autopilot { get; set; }
+
+    /// <summary>Which loaded scenes are runs worth recording (levels, the endless mode).</summary>
+    public Func<Scene, bool> IsRun { get; set; } = static _ => false;
+
+    /// <summary>Where a run came to, told by the game from the scene still standing, with the physics steps it ran.</summary>
+    public Func<Engine, int, RunEnd> EndOf { get; set; } = static (_, _) => new RunEnd("running", [], double.NegativeInfinity);
+
+    /// <summary>The last run recorded in this session, kept whether or not there is a data folder.</summary>
+    public Recording? Last { get; private set; }
+
+    /// <summary>The recording playing, or null.</summary>
+    public Playback? Playing { get; private set; }
+
+    /// <summary>The keys of a viewer at a window; null when no live devices are read (headless).</summary>
+    public ReplayViewer? Viewer { get; private set; }
+
+    /// <summary>Set by a window: a playback there is watched, so the viewer's keys are read.</summary>
+    public bool LiveDevices { get; set; }
+
+    /// <summary>This frame is one of several a sped-up playback runs in one window frame: it is not drawn.</summary>
+    public bool SkipDraw { get; set; }
+
+    /// <summary>The scene a playback the game started goes back to when it ends or is left; null ends the session instead.</summary>
+    public string? ReturnScene { get; private set; }
+
+    /// <summary>True while a run is being recorded.</summary>
+    public bool Recording => _recorder is not null;
+
+    /// <summary>The folder recordings are kept in, or null without a data folder.</summary>
+    public string? FolderPath => _engine.Options.DataFolder is { } data ? Path.Combine(data, Folder) : null;
+
+    /// <summary>The file holding the best run of <paramref name="scene"/>.</summary>
+    public string? BestFile(string scene) => FolderPath is { } folder ? Path.Combine(folder, "best-" + scene + RecordingFile.Extension) : null;
+
+    /// <summary>The best run of <paramref name="scene"/> kept so far, or null (none, or it cannot be read).</summary>
+    public Recording? LoadBest(string scene)
+    {
+        if (BestFile(scene) is not { } file || !File.Exists(file))
+        {
+            return null;
+        }
+        try
+        {
+            return RecordingFile.Load(file);
+        }
+        catch (ReplayFormatException error)
+        {
+            _engine.Log.Warning($"The best run of {scene} is not used: {error.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="recording"/> from the next load of its scene, which this requests. Nothing is
+    /// recorded and no preference saved until <see cref="Stop"/>.
+    /// </summary>
+    public Playback Play(Recording recording, string? returnScene = null)
+    {
+        FinishRecording();
+        Playing = new Playback(recording);
+        Viewer = LiveDevices ? new ReplayViewer() : null;
+        ReturnScene = returnScene;
+        _engine.Scenes.Load(recording.Start.Scene);
+        return Playing;
+    }
+
+    /// <summary>Ends a playback: the player's own preferences come back as they were.</summary>
+    public void Stop()
+    {
+        if (Playing is null)
+        {
+            return;
+        }
+        Playing = null;
+        Viewer = null;
+        SkipDraw = false;
+        _engine.Preferences.EndStandIn();
+    }
+
+    /// <summary>Reads the viewer's keys from the live devices without running a frame (while paused).</summary>
+    public void ReadViewer()
+    {
+        if (Playing is { } playing)
+        {
+            Viewer?.Read(_engine.Input, playing);
+        }
+    }
+
+    /// <summary>Ends the run being recorded and keeps it (at the end of the session, or before a recording is watched).</summary>
+    public Recording? FinishRecording()
+    {
+        if (_recorder is not { } recorder)
+        {
+            return null;
+        }
+        _recorder = null;
+        recorder.EndFrame();
+        Recording recording = recorder.Finish(EndOf(_engine, recorder.StepCount));
+        Last = recording;
+        Keep(recording);
+        return recording;
+    }
+
+    internal float FrameDelta(float offered) => Playing?.NextDelta(_engine, offered) ?? offered;
+
+    internal void AfterPoll()
+    {
+        if (Playing is { } playing)
+        {
+            Viewer?.Read(_engine.Input, playing);
+            Guard(playing, () => playing.AfterPoll(_engine));
+        }
+        _recorder?.BeginFrame(_engine.Clock.UnscaledDeltaTime, WriteInput);
+    }
+
+    internal void AfterStep()
+    {
+        Playing?.AfterStep(_engine);
+        _recorder?.Step(_engine.Physics.PositionChecksum());
+    }
+
+    internal void EndFrame()
+    {
+        Playing?.EndFrame(_engine);
+        _recorder?.EndFrame();
+        if (Playing is { Finished: true, Reached: null } done)
+        {
+            done.Reach(EndOf(_engine, (int)done.StepsPlayed), _engine.Log);
+        }
+        if (Playing is { } playing && ReturnScene is { } back && (playing.Finished || Viewer is { LeaveRequested: true }))
+        {
+            // A playback watched from the game hands the game back where the viewer left it.
+            Stop();
+            _engine.Clock.TimeScale = 1f;
+            _engine.Scenes.Load(back);
+        }
+    }
+
+    private void OnSceneLoading(string scene)
+    {
+        if (Playing is { Started: false } waiting && waiting.Recording.Start.Scene == scene)
+        {
+            Guard(waiting, () => waiting.Begin(_engine));
+            return;
+        }
+        if (Playing is not null)
+        {
+            return;
+        }
+        FinishRecording();
+        _engine.Input.Settle();
+        var input = new MemoryStream();
+        WriteInput(input);
+        _recorder = new Recorder(new RunStart(
+            GameVersion,
+            scene,
+            _engine.Options.Seed,
+            _engine.Random.Capture(),
+            Autopilot,
+            _engine.Clock.Capture(),
+            new Dictionary<string, object>(_engine.Preferences.Values, StringComparer.Ordinal),
+            input.ToArray()));
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_recorder is not null && !IsRun(scene))
+        {
+            _recorder = null;
+        }
+    }
+
+    private void WriteInput(Stream into)
+    {
+        using var writer = new BinaryWriter(into, System.Text.Encoding.UTF8, leaveOpen: true);
+        _engine.Input.WriteHeld(writer);
+    }
+
+    private void Guard(Playback playback, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (ReplayFormatException error)
+        {
+            playback.Fail(error.Message);
+            _engine.Log.Error($"Replay stopped: {error.Message}");
+        }
+    }
+
+    private void Keep(Recording recording)
+    {
+        if (FolderPath is not { } folder)
+        {
+            return;
+        }
+        Save(recording, Path.Combine(folder, LastFile));
+        string scene = recording.Start.Scene;
+        if (!double.IsFinite(recording.End.Rank))
+        {
+            return;
+        }
+        if (!_bestRanks.TryGetValue(scene, out double best))
+        {
+            best = LoadBest(scene)?.End.Rank ?? double.NegativeInfinity;
+        }
+        if (recording.End.Rank > best && Save(recording, BestFile(scene)!))
+        {
+            _bestRanks[scene] = recording.End.Rank;
+        }
+        else
+        {
+            _bestRanks[scene] = best;
+        }
+    }
+
+    private bool Save(Recording recording, string file)
+    {
+        if (RecordingFile.TrySave(recording, file, out string? problem))
+        {
+            return true;
+        }
+        _engine.Log.Error($"A recording could not be saved to {file}: {problem}");
+        return false;
+    }
+}
