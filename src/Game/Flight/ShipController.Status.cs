@@ -152,7 +152,8 @@ public sealed partial class ShipController
     public void Death()
     {
         GameAnalytics.Of(Engine).LevelFail(Engine.Scenes.Active?.Name ?? "");
-        if (InfiniteMode && Engine.Preferences.GetInt(PrefKeys.Kills) < Kills)
+        // A playback is a run already flown: its score was posted when it was flown.
+        if (InfiniteMode && Engine.Preferences.GetInt(PrefKeys.Kills) < Kills && Engine.Replays.Playing is null)
         {
             Engine.Preferences.SetInt(PrefKeys.Kills, Kills);
             PostScore();

@@ -13,6 +13,9 @@ internal sealed class Recorder(RunStart start)
 
     public int StepCount => _frames.StepCount + _checksums.Count;
 
+    /// <summary>Bytes of encoded frames so far.</summary>
+    public long FrameBytes => _frames.Length;
+
     public void BeginFrame(float delta, InputCapture capture)
     {
         _delta = delta;

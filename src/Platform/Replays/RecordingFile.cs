@@ -31,7 +31,7 @@ public static class RecordingFile
     public static byte[] ToBytes(Recording recording)
     {
         var payload = new MemoryStream();
-        using (var brotli = new BrotliStream(payload, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var brotli = new BrotliStream(payload, CompressionLevel.Optimal, leaveOpen: true))
         using (var writer = new BinaryWriter(brotli, Encoding.UTF8))
         {
             WriteStart(writer, recording.Start);

@@ -13,6 +13,9 @@ public sealed class Replays
     public const string Folder = "replays";
     public const string LastFile = "last" + RecordingFile.Extension;
 
+    /// <summary>Encoded frames a run may take (well over an hour of play): a longer one ends its recording there.</summary>
+    public const int MaxRecordedBytes = 32 << 20;
+
     private readonly Engine _engine;
     private readonly Dictionary<string, double> _bestRanks = new(StringComparer.Ordinal);
     private Recorder? _recorder;
@@ -154,6 +157,11 @@ public sealed class Replays
     {
         Playing?.EndFrame(_engine);
         _recorder?.EndFrame();
+        if (_recorder is { FrameBytes: > MaxRecordedBytes })
+        {
+            _engine.Log.Warning($"This run has been recorded for {MaxRecordedBytes >> 20} MB of frames; the recording ends here and is kept");
+            FinishRecording();
+        }
         if (Playing is { Finished: true, Reached: null } done)
         {
             done.Reach(EndOf(_engine, (int)done.StepsPlayed), _engine.Log);
