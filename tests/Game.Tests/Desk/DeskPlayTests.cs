@@ -183,8 +183,8 @@ public sealed class DeskPlayTests : IDisposable
     [InlineData(FlowNames.CampaignScreen, "", "LeaderboardButton,1,Download,PLAY,Name,Password,Hangar,Endless,Practice,SignInButton,SettingsButton,Back")]
     [InlineData("Credits", "", "Back")]
     [InlineData("Stage1", "pause", "Resume,Replay,Abort")]
-    [InlineData("Stage1", "win", "Next,Replay,Abort")]
-    [InlineData("Stage1", "fail", "Replay,Abort")]
+    [InlineData("Stage1", "win", "Next,Replay,Abort,WatchReplay")]
+    [InlineData("Stage1", "fail", "Replay,Abort,WatchReplay")]
     [InlineData("Title", "offline", "Retry")]
     public void Each_screen_starts_its_focus_on_its_main_action_and_reads_top_to_bottom(string scene, string panel, string order)
     {
