@@ -23,10 +23,9 @@ public sealed class QuitSignalTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("INT")]  // Ctrl+C in the terminal
-    [InlineData("TERM")] // the system's stop request
-    public void A_signal_ends_an_endless_run_cleanly_with_its_report(string signal)
+    // Only the stop request is sent: a test run started in the background inherits Ctrl+C ignored, and so would the game.
+    [Fact]
+    public void A_stop_request_ends_an_endless_run_cleanly_with_its_report()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -36,7 +35,7 @@ public sealed class QuitSignalTests : IDisposable
             ["--headless", "--scene", "Endless", "--autopilot", "--seconds", "100000", "--report", "--data-dir", _work], window: false);
         WaitForLine(Path.Combine(_work, "tiltstrike.log"), "Loaded scene \"Endless\"");
 
-        Send(signal, game.Process.Id);
+        Send("TERM", game.Process.Id);
         (int exit, string stdout, string errors) = game.WaitForExit(Limit);
 
         Assert.True(exit == 0, $"exit code {exit}; errors:\n{errors}");
