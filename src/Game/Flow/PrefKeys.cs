@@ -38,4 +38,7 @@ public static class PrefKeys
 
     /// <summary>What a ship-record reset stores: locked, all stats 0.</summary>
     public const string ResetRecord = "0.0.0.0";
+
+    /// <summary>The ghost of the best run flies in campaign levels: 1 (or absent) on, 0 off.</summary>
+    public const string Ghost = "Ghost";
 }

@@ -28,6 +28,7 @@ public static class RunRecords
         replays.Autopilot = autopilot;
         replays.IsRun = _ => engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>() is not null;
         replays.EndOf = EndOf;
+        replays.Tracked = e => e.Scenes.FindWithTag(FlightNames.PlayerTag)?.Transform;
     }
 
     private static RunEnd EndOf(Engine engine, int steps)

@@ -6,6 +6,7 @@ internal sealed class Recorder(RunStart start)
     private readonly FrameWriter _frames = new();
     private byte[] _input = [];
     private readonly List<uint> _checksums = [];
+    private readonly List<TrackPoint> _track = [];
     private float _delta;
     private bool _inFrame;
 
@@ -26,12 +27,17 @@ internal sealed class Recorder(RunStart start)
         _inFrame = true;
     }
 
-    public void Step(uint checksum)
+    public void Step(uint checksum, Scenes.Transform? tracked)
     {
-        if (_inFrame)
+        if (!_inFrame)
         {
-            _checksums.Add(checksum);
+            return;
         }
+        if (StepCount % Recording.TrackStride == 0)
+        {
+            _track.Add(tracked is null ? (_track.Count > 0 ? _track[^1] : new TrackPoint(default, System.Numerics.Quaternion.Identity)) : new TrackPoint(tracked.Position, tracked.Rotation));
+        }
+        _checksums.Add(checksum);
     }
 
     public void EndFrame()
@@ -45,7 +51,7 @@ internal sealed class Recorder(RunStart start)
         _inFrame = false;
     }
 
-    public Recording Finish(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount);
+    public Recording Finish(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, _track);
 }
 
 /// <summary>Writes the input model's states into a stream.</summary>

@@ -7,8 +7,12 @@ namespace Tiltstrike.Platform.Replays;
 /// </summary>
 public sealed class Recording
 {
-    public Recording(RunStart start, RunEnd end, byte[] frames, int frameCount, int stepCount)
+    /// <summary>Physics steps between two points of the <see cref="Track"/>.</summary>
+    public const int TrackStride = 5;
+
+    public Recording(RunStart start, RunEnd end, byte[] frames, int frameCount, int stepCount, IReadOnlyList<TrackPoint> track)
     {
+        Track = track;
         Start = start;
         End = end;
         Frames = frames;
@@ -17,6 +21,9 @@ public sealed class Recording
     }
 
     public RunStart Start { get; }
+
+    /// <summary>Where the tracked object (the player's ship) was every <see cref="TrackStride"/> steps from the first, for a ghost to fly.</summary>
+    public IReadOnlyList<TrackPoint> Track { get; }
 
     public RunEnd End { get; }
 
@@ -42,3 +49,6 @@ public sealed class Recording
         }
     }
 }
+
+/// <summary>One pose of the tracked object, in world space.</summary>
+public readonly record struct TrackPoint(System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation);

@@ -7,7 +7,8 @@ namespace Tiltstrike.Platform.Replays;
 
 /// <summary>
 /// The recording file: "TSRP", the format number, the length and SHA-256 of the payload, then the payload
-/// compressed with Brotli: the start, the end, the frame and step counts and the frames. Written to a
+/// compressed with Brotli: the start, the end, the frame and step counts, the frames and the
+/// tracked object's path. Written to a
 /// temporary file, flushed and renamed, so a crash leaves the old file or the new one.
 /// </summary>
 public static class RecordingFile
@@ -40,6 +41,17 @@ public static class RecordingFile
             writer.Write(recording.StepCount);
             writer.Write7BitEncodedInt(recording.Frames.Length);
             writer.Write(recording.Frames);
+            writer.Write7BitEncodedInt(recording.Track.Count);
+            foreach (TrackPoint point in recording.Track)
+            {
+                writer.Write(point.Position.X);
+                writer.Write(point.Position.Y);
+                writer.Write(point.Position.Z);
+                writer.Write(point.Rotation.X);
+                writer.Write(point.Rotation.Y);
+                writer.Write(point.Rotation.Z);
+                writer.Write(point.Rotation.W);
+            }
         }
         byte[] compressed = payload.ToArray();
         var file = new MemoryStream();
@@ -106,7 +118,15 @@ public static class RecordingFile
             {
                 throw new EndOfStreamException();
             }
-            return new Recording(start, end, frames, frameCount, stepCount);
+            int points = Count(reader);
+            var track = new List<TrackPoint>(Math.Min(points, 1 << 16));
+            for (int i = 0; i < points; i++)
+            {
+                track.Add(new TrackPoint(
+                    new System.Numerics.Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
+                    new System.Numerics.Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle())));
+            }
+            return new Recording(start, end, frames, frameCount, stepCount, track);
         }
         catch (Exception error) when (error is EndOfStreamException or FormatException or InvalidDataException)
         {

@@ -39,6 +39,9 @@ public sealed class Replays
     /// <summary>Where a run came to, told by the game from the scene still standing, with the physics steps it ran.</summary>
     public Func<Engine, int, RunEnd> EndOf { get; set; } = static (_, _) => new RunEnd("running", [], double.NegativeInfinity);
 
+    /// <summary>The object whose path a recording keeps for a ghost to fly (the player's ship), or null.</summary>
+    public Func<Engine, Transform?> Tracked { get; set; } = static _ => null;
+
     /// <summary>The last run recorded in this session, kept whether or not there is a data folder.</summary>
     public Recording? Last { get; private set; }
 
@@ -150,7 +153,7 @@ public sealed class Replays
     internal void AfterStep()
     {
         Playing?.AfterStep(_engine);
-        _recorder?.Step(_engine.Physics.PositionChecksum());
+        _recorder?.Step(_engine.Physics.PositionChecksum(), Tracked(_engine));
     }
 
     internal void EndFrame()

@@ -16,7 +16,7 @@ public class RecordingFileTests
         var start = new RunStart("test 1.0", "Stage1", 1234, new GameRandom(1234).Capture(), false, new ClockState(12.5, 13.25, 700, 610, 0.0125, 1f, false),
             new Dictionary<string, object> { ["lvl"] = 3, ["volume"] = 0.5f, ["ActiveShip"] = "OB1" }, [1, 2, 3]);
         var end = new RunEnd("success", [new RunFigure("kills", 4), new RunFigure("time", 101.23456789f)], 99.5);
-        return new Recording(start, end, frames.ToArray(), frames.FrameCount, frames.StepCount);
+        return new Recording(start, end, frames.ToArray(), frames.FrameCount, frames.StepCount, [new TrackPoint(new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity)]);
     }
 
     [Fact]
@@ -33,6 +33,7 @@ public class RecordingFileTests
         Assert.Null(written.End.FirstDifference(read.End));
         Assert.Equal(written.End.Rank, read.End.Rank);
         Assert.Equal(written.Frames, read.Frames);
+        Assert.Equal(written.Track, read.Track);
         var reader = new FrameReader(read);
         int frames = 0;
         int inputs = 0;

@@ -1,0 +1,87 @@
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Replays;
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Replays;
+
+namespace Tiltstrike.Game.Tests.Replays;
+
+/// <summary>Once a level is won, its best run flies beside the player, on its recorded path, touching nothing.</summary>
+public sealed class GhostShipTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("ghost").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void The_best_run_flies_its_own_path_and_the_run_beside_it_still_replays_exactly()
+    {
+        WinStage1();
+        Recording best = RecordingFile.Load(Path.Combine(_data, Platform.Replays.Replays.Folder, "best-Stage1" + RecordingFile.Extension));
+
+        Recording flown;
+        using (Engine engine = NewEngine())
+        {
+            Session session = Start(engine);
+            session.Step(1f / 60f);
+            long loadedAt = engine.Clock.Steps;
+            GhostShip ghost = engine.Scenes.Find("Ghost")!.Get<GhostShip>()!;
+            while (engine.Clock.Steps - loadedAt < 400 || (engine.Clock.Steps - loadedAt) % Recording.TrackStride != 1)
+            {
+                session.Step(1f / 60f);
+            }
+            long step = engine.Clock.Steps - loadedAt;
+
+            Assert.True(ghost.Flying);
+            Assert.Equal(best.Track[(int)((step - 1) / Recording.TrackStride)].Position, ghost.Transform.Position);
+            Assert.Null(ghost.Object.FindInChildren<Platform.Physics.Collider>(includeInactive: true));
+            flown = engine.Replays.FinishRecording()!;
+        }
+
+        Playback playback = RecordAndReplayTests.Play(flown);
+        Assert.True(playback.Matched, $"without the ghost the run diverged at step {playback.DivergedAtStep} of {flown.StepCount}");
+    }
+
+    [Fact]
+    public void Turned_off_in_the_settings_no_ghost_flies()
+    {
+        WinStage1();
+        using Engine engine = NewEngine();
+        engine.Preferences.SetInt(PrefKeys.Ghost, 0);
+        Session session = Start(engine);
+        for (int i = 0; i < 30; i++)
+        {
+            session.Step(1f / 60f);
+        }
+
+        Assert.False(engine.Scenes.Find("Ghost")!.Get<GhostShip>()!.Flying);
+    }
+
+    private void WinStage1()
+    {
+        using Engine engine = NewEngine();
+        Session session = Start(engine);
+        LevelOutcome outcome = LevelOutcome.Of(engine);
+        for (int frame = 0; frame < 60 * 280 && outcome.Value == LevelOutcome.Running; frame++)
+        {
+            session.Step(1f / 60f);
+        }
+        Assert.Equal(LevelOutcome.Succeeded, outcome.Value);
+    }
+
+    private static Session Start(Engine engine)
+    {
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Stage1" });
+        GameSession.Prepare(session);
+        session.Begin();
+        return session;
+    }
+
+    private Engine NewEngine() => new(new EngineOptions
+    {
+        AssetsFolder = ShippedAssets.Folder,
+        DataFolder = _data,
+        ComponentAssemblies = [typeof(GameSession).Assembly],
+    });
+}
