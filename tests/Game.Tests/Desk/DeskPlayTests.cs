@@ -211,6 +211,23 @@ public sealed class DeskPlayTests : IDisposable
         Assert.Equal(main, _desk.Focus);
     }
 
+    [Theory]
+    [InlineData("@InventoryScreen")]
+    [InlineData("nLeaderBoard")]
+    public void Screens_with_no_authored_hints_still_get_a_focus_that_keys_move(string scene)
+    {
+        _desk.Open(scene, seconds: 1f);
+        string? first = _desk.Focus;
+        Assert.NotNull(first);
+
+        int controls = _desk.Hud.FocusOrder.Count;
+
+        _desk.Key(Key.Tab);
+
+        Assert.NotNull(_desk.Focus);
+        Assert.Equal(controls > 1, first != _desk.Focus);
+    }
+
     [Fact]
     public void The_mouse_stick_shows_as_a_marker_off_the_reticle_that_fades_as_it_springs_back()
     {
