@@ -41,7 +41,7 @@ public sealed class GhostShip : Component
             return;
         }
         _track = best.Track;
-        _body = Engine.Scenes.Spawn(model, _track[0].Position, _track[0].Rotation, Transform);
+        _body = Engine.Scenes.Spawn(model, Vector3.Zero, Quaternion.Identity, Transform);
         // Exhaust and sparks draw on the game's random source: a ghost's would change the player's run.
         var emitters = new List<ParticleBurst>();
         _body.FindAllInChildren(emitters, includeInactive: true);

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Replays;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Replays;
 
 namespace Tiltstrike.Game.Tests.Replays;
@@ -34,13 +36,24 @@ public sealed class GhostShipTests : IDisposable
             long step = engine.Clock.Steps - loadedAt;
 
             Assert.True(ghost.Flying);
-            Assert.Equal(best.Track[(int)((step - 1) / Recording.TrackStride)].Position, ghost.Transform.Position);
+            Vector3 recorded = best.Track[(int)((step - 1) / Recording.TrackStride)].Position;
+            Assert.Equal(recorded, ghost.Transform.Position);
+            // What is drawn is where the best run was, not merely the object that carries it.
+            Assert.All(DrawnParts(ghost), part => Assert.InRange(Vector3.Distance(part, recorded), 0f, 20f));
             Assert.Null(ghost.Object.FindInChildren<Platform.Physics.Collider>(includeInactive: true));
             flown = engine.Replays.FinishRecording()!;
         }
 
         Playback playback = RecordAndReplayTests.Play(flown);
         Assert.True(playback.Matched, $"without the ghost the run diverged at step {playback.DivergedAtStep} of {flown.StepCount}");
+    }
+
+    private static List<Vector3> DrawnParts(GhostShip ghost)
+    {
+        var renderers = new List<MeshRenderer>();
+        ghost.Object.FindAllInChildren(renderers);
+        Assert.NotEmpty(renderers);
+        return renderers.ConvertAll(r => r.Transform.Position);
     }
 
     [Fact]
