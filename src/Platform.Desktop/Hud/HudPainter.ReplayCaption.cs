@@ -22,7 +22,8 @@ internal sealed partial class HudPainter
         string caption = $"REPLAY  {state}   SPACE pause   1 2 4 speed   ESC leave";
         float size = 18f;
         float boxWidth = MeasureText(caption, size, bold: false) + 2f * size;
-        var box = new HudBox((width - boxWidth) * 0.5f, 88f, boxWidth, size * 1.8f);
+        // Below the clock and the compass strip.
+        var box = new HudBox((width - boxWidth) * 0.5f, 124f, boxWidth, size * 1.8f);
         Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), SceneRenderer.ToColor(s_captionBack));
         DrawText(caption, box, size, bold: false, HudAlign.Centre, s_captionInk, shadow: false, letterSpacing: 0f);
     }

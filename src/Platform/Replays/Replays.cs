@@ -95,7 +95,7 @@ public sealed class Replays
     {
         FinishRecording();
         Playing = new Playback(recording);
-        Viewer = LiveDevices ? new ReplayViewer() : null;
+        Viewer = null;
         ReturnScene = returnScene;
         _engine.Scenes.Load(recording.Start.Scene);
         return Playing;
@@ -144,6 +144,11 @@ public sealed class Replays
     {
         if (Playing is { } playing)
         {
+            // A window may open after the playback was asked for (--replay): its viewer's keys count from then.
+            if (LiveDevices)
+            {
+                Viewer ??= new ReplayViewer();
+            }
             Viewer?.Read(_engine.Input, playing);
             Guard(playing, () => playing.AfterPoll(_engine));
         }
