@@ -35,14 +35,33 @@ public sealed class Autopilot : Component
     /// <summary>How far ahead the pilot looks for walls, units.</summary>
     public float lookAhead = 260f;
 
+    /// <summary>How far ahead the pilot looks for walls while its target stands in front of the wall, units: a
+    /// turret at a wall's foot is otherwise given up before the guns have had their time.</summary>
+    public float lookAheadPastTarget = 130f;
+
     /// <summary>Boost toward targets farther than this, units.</summary>
     public float boostBeyond = 700f;
 
     /// <summary>Closer than this to a target it cannot point at, the pilot flies straight out before turning back, units.</summary>
     public float tooClose = 160f;
 
+    /// <summary>Heading error, degrees, above which a goal closer than <see cref="tooClose"/> is out of the ship's turn.</summary>
+    public float orbitAngle = 30f;
+
     /// <summary>Seconds of flying straight out, to open room for the next pass.</summary>
     public float extendSeconds = 2.5f;
+
+    /// <summary>Range from a hidden emplacement of the open point the pilot flies to first, units.</summary>
+    public float approachRange = 300f;
+
+    /// <summary>Within this of the open point the pilot turns on the emplacement, units.</summary>
+    public float approachReach = 60f;
+
+    /// <summary>Below this speed, while not braking, the ship is pressed against something it did not see, units per second.</summary>
+    public float stuckSpeed = 25f;
+
+    /// <summary>Seconds below <see cref="stuckSpeed"/> before the pilot turns round and backs off.</summary>
+    public float stuckSeconds = 0.5f;
 
     /// <summary>Distance from a course gate's centre at which the pilot counts it flown through, units.</summary>
     public float gateReach = 30f;
@@ -51,8 +70,13 @@ public sealed class Autopilot : Component
     private readonly List<SceneObject> _gates = [];
     private readonly HashSet<SceneObject> _passedGates = [];
     private readonly List<WeaponScript> _guns = [];
+    private readonly OpenSide _openSide = new();
     private Vector3 _targetVelocity;
     private float _extending;
+    private float _stuckFor;
+    private SceneObject? _underwayShip;
+    private float _backingOff;
+    private Vector3 _backOffHeading;
     private float _burstClock;
     private bool _wasFiring;
     private bool _linedUp;
@@ -66,31 +90,46 @@ public sealed class Autopilot : Component
             return;
         }
         Transform pose = ship.Transform;
-        Vector3? goal = PickGoal(controller, pose.Position, out bool isTarget, out bool finishing);
+        Vector3? goal = PickGoal(controller, pose.Position, out bool isTarget, out bool finishing, out bool detour);
         Vector3 heading = goal is { } point ? point - pose.Position : pose.Forward;
         float distance = heading.Length();
         float offAxis = Spatial.Angle(pose.Forward, heading);
-        // Inside its own turning circle the ship would orbit the target for ever: run out, then come back round.
-        if (isTarget && distance < tooClose && offAxis > 40f)
+        // Inside its own turning circle the ship would orbit the target or gate for ever: run out, then come back round.
+        if (goal is not null && !finishing && !detour && distance < tooClose && offAxis > orbitAngle)
         {
             _extending = extendSeconds;
         }
-        if (_extending > 0f)
+        // Nose against a wall the look-ahead cannot see (its ray starts inside it), the ship stands still:
+        // turn round and fly off before going back for the goal.
+        if (IsStuck(ship, controller))
+        {
+            _backingOff = extendSeconds;
+            _backOffHeading = -pose.Forward + Spatial.Up * 0.5f;
+        }
+        if (_backingOff > 0f)
+        {
+            _backingOff -= Engine.Clock.DeltaTime;
+            heading = _backOffHeading;
+            isTarget = false;
+        }
+        else if (_extending > 0f)
         {
             _extending -= Engine.Clock.DeltaTime;
             heading = pose.Forward + Spatial.Up * 0.15f;
             isTarget = false;
         }
         Vector3 sweep = isTarget ? SightLineRate(ship, heading) : Vector3.Zero;
-        heading = AvoidWalls(ship, pose, heading);
+        Vector3 aim = heading;
+        heading = AvoidWalls(ship, pose, heading, isTarget ? distance : float.PositiveInfinity);
         Vector3 local = pose.InverseTransformDirection(heading);
         float yawError = MathF.Atan2(local.X, local.Z) * Spatial.RadToDeg;
         float pitchError = MathF.Atan2(-local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Spatial.RadToDeg;
         // Turning with the sight line as well as toward it keeps the nose on a crossing target instead of trailing it.
         Tilt(controller, Limit(Command(yawError) + Vector3.Dot(sweep, pose.Up)), Limit(Command(pitchError) + Vector3.Dot(sweep, pose.Right)));
 
+        // The guns open on the target's line, not on a heading bent round a wall.
+        Fire(isTarget && Spatial.Angle(pose.Forward, aim) < fireCone && distance < fireRange);
         offAxis = Spatial.Angle(pose.Forward, heading);
-        Fire(isTarget && offAxis < fireCone && distance < fireRange);
         Engine.Input.SetButton(FlightControls.Boost, !finishing && offAxis < 10f && distance > boostBeyond);
         Engine.Input.SetButton(FlightNames.Brake, finishing && distance < 150f);
     }
@@ -101,6 +140,19 @@ public sealed class Autopilot : Component
     {
         Release();
         Engine.Input.Piloted = false;
+    }
+
+    private bool IsStuck(SceneObject ship, ShipController controller)
+    {
+        float speed = ship.Get<RigidBody>()?.Velocity.Length() ?? float.PositiveInfinity;
+        // A ship that has not yet got going is only starting up, not stuck.
+        if (speed >= stuckSpeed)
+        {
+            _underwayShip = ship;
+        }
+        bool underway = _underwayShip == ship;
+        _stuckFor = underway && speed < stuckSpeed && !controller.braking && _backingOff <= 0f ? _stuckFor + Engine.Clock.DeltaTime : 0f;
+        return _stuckFor > stuckSeconds;
     }
 
     private float Command(float errorDegrees) => Limit(errorDegrees * turnGain);
@@ -129,10 +181,11 @@ public sealed class Autopilot : Component
         Engine.Input.Acceleration = new Vector3(neutral.X + sideways, neutral.Y, neutral.Z + forward);
     }
 
-    private Vector3? PickGoal(ShipController controller, Vector3 from, out bool isTarget, out bool finishing)
+    private Vector3? PickGoal(ShipController controller, Vector3 from, out bool isTarget, out bool finishing, out bool detour)
     {
         isTarget = false;
         finishing = false;
+        detour = false;
         if (controller.portal is { ActiveInHierarchy: true } doorway)
         {
             finishing = true;
@@ -167,8 +220,21 @@ public sealed class Autopilot : Component
                 nearest = enemy;
             }
         }
-        isTarget = nearest is not null;
-        return nearest is null ? NextGate(from) : LeadPoint(controller, nearest, from);
+        if (nearest is null)
+        {
+            return NextGate(from);
+        }
+        Vector3 aim = LeadPoint(controller, nearest, from);
+        // Bolts at an emplacement the scenery hides only wear the scenery down: go round to where it can be seen.
+        if (nearest.Get<TurretScript>() is { sceneMask: not 0 } turret && OpenSide.IsHidden(Engine.Physics, from, aim, turret.sceneMask)
+            && _openSide.Find(Engine.Physics, from, aim, turret.sceneMask, approachRange) is { } open
+            && Vector3.Distance(open, from) > approachReach)
+        {
+            detour = true;
+            return open;
+        }
+        isTarget = true;
+        return aim;
     }
 
     /// <summary>With nothing to shoot, the practice course: its step gates in scene order, then the lap gate.</summary>
@@ -196,7 +262,9 @@ public sealed class Autopilot : Component
     /// <summary>Where a moving target will be when a bolt fired now gets there, so that crossing fighters can be hit.</summary>
     private Vector3 LeadPoint(ShipController controller, SceneObject target, Vector3 from)
     {
-        Vector3 position = target.Transform.Position;
+        // The middle of what the bolts can hit: a turret's origin is its foot, where bolts strike the deck it stands on.
+        Transform pose = target.Transform;
+        Vector3 position = pose.Position + pose.TransformDirection(target.Get<Collider>()!.center * pose.LossyScale);
         _targetVelocity = Vector3.Zero;
         if (target.FindInAncestors<RigidBody>() is not { } body)
         {
@@ -217,7 +285,7 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>When a wall is ahead, bend the heading away from it along its surface.</summary>
-    private Vector3 AvoidWalls(SceneObject ship, Transform pose, Vector3 heading)
+    private Vector3 AvoidWalls(SceneObject ship, Transform pose, Vector3 heading, float targetDistance)
     {
         Vector3 ahead = Vector3.Normalize(pose.Forward);
         if (!Engine.Physics.Raycast(pose.Position + ahead * 8f, ahead, lookAhead, Layers.All, includeTriggers: false, out RayHit hit)
@@ -225,7 +293,12 @@ public sealed class Autopilot : Component
         {
             return heading;
         }
-        float urgency = 1f - hit.Distance / lookAhead;
+        float reach = hit.Distance > targetDistance ? lookAheadPastTarget : lookAhead;
+        if (hit.Distance > reach)
+        {
+            return heading;
+        }
+        float urgency = 1f - hit.Distance / reach;
         Vector3 along = Vector3.Normalize(heading) - Vector3.Dot(Vector3.Normalize(heading), hit.Normal) * hit.Normal;
         return along + hit.Normal * (0.5f + 2f * urgency);
     }
