@@ -104,7 +104,7 @@ public sealed class Autopilot : Component
         if (IsStuck(ship, controller))
         {
             _backingOff = extendSeconds;
-            _backOffHeading = -pose.Forward + Spatial.Up * 0.5f;
+            _backOffHeading = pose.Up - pose.Forward * 0.5f;
         }
         if (_backingOff > 0f)
         {
