@@ -31,7 +31,7 @@ public sealed class GhostShip : Component
 
     protected override void OnStart()
     {
-        if (Engine.Replays.Playing is not null || Engine.Preferences.GetInt(PrefKeys.Ghost, 1) == 0 || Engine.Scenes.Active?.Name is not { } scene)
+        if (Engine.Replays.Playing is not null || !GhostToggle.IsOn(Engine) || Engine.Scenes.Active?.Name is not { } scene)
         {
             return;
         }

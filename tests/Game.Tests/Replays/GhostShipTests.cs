@@ -71,6 +71,31 @@ public sealed class GhostShipTests : IDisposable
         Assert.False(engine.Scenes.Find("Ghost")!.Get<GhostShip>()!.Flying);
     }
 
+    [Fact]
+    public void The_settings_switch_turns_the_ghost_off_and_on_and_says_which()
+    {
+        using Engine engine = NewEngine();
+        var session = new Session(engine, new RunSettings { Headless = true, Scene = "@CampaignScreen" });
+        GameSession.Prepare(session);
+        session.Begin();
+        for (int i = 0; i < 5; i++)
+        {
+            session.Step(1f / 60f);
+        }
+        Assert.True(Platform.Ui.Hud.Click(engine, "SettingsButton"));
+        session.Step(1f / 60f);
+        session.Step(1f / 60f);
+        Platform.Ui.HudText label = engine.Scenes.Find("Ghost")!.FindInChildren<Platform.Ui.HudText>()!;
+        Assert.Equal("ON", label.text);
+
+        Assert.True(Platform.Ui.Hud.Click(engine, "Ghost"));
+
+        Assert.Equal(0, engine.Preferences.GetInt(PrefKeys.Ghost, 1));
+        Assert.Equal("OFF", label.text);
+        Assert.True(Platform.Ui.Hud.Click(engine, "Ghost"));
+        Assert.Equal("ON", label.text);
+    }
+
     private void WinStage1()
     {
         using Engine engine = NewEngine();
