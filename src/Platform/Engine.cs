@@ -18,6 +18,9 @@ namespace Tiltstrike.Platform;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
+    // Any fixed value works; it only keeps the cosmetic stream from repeating the gameplay one.
+    private const int CosmeticSeedMix = 0x5EED_C05;
+
     [ThreadStatic]
     private static Engine? t_current;
 
@@ -62,6 +65,7 @@ public sealed partial class Engine : IDisposable
         }
         Preferences = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, DataFolder.PreferencesFile), Log, sharedBy);
         Random = new GameRandom(options.Seed);
+        CosmeticRandom = new Random(unchecked(options.Seed ^ CosmeticSeedMix));
         Network = new Reachability { ForcedOffline = options.ForceOffline };
         var operations = new OperationCache();
         Messages = new Messenger(Log, operations);
@@ -97,11 +101,17 @@ public sealed partial class Engine : IDisposable
 
     public Reachability Network { get; }
 
-    /// <summary>The seeded random source; game code draws from nothing else.</summary>
+    /// <summary>The seeded source of every draw that changes the run (shot spread, spawns); replays depend on it.</summary>
     public GameRandom Random { get; }
 
     /// <summary>Records runs and plays recordings back.</summary>
     public Replays.Replays Replays { get; }
+
+    /// <summary>
+    /// The seeded source of draws only the eye sees (camera shake, sparks), kept apart so adding an effect
+    /// leaves every gameplay draw, and so every replay, as it was.
+    /// </summary>
+    public Random CosmeticRandom { get; }
 
     public ComponentCatalog Catalog { get; }
 

@@ -118,7 +118,7 @@ public sealed partial class ShipController
         shakeVector = new Vector3(Signed(), Signed(), Signed()) * camShake;
     }
 
-    private float Signed() => (float)(Engine.Random.NextDouble() * 2.0 - 1.0);
+    private float Signed() => (float)(Engine.CosmeticRandom.NextDouble() * 2.0 - 1.0);
 
     private void UpdateCounter()
     {

@@ -120,7 +120,7 @@ public sealed class ParticleBurst : Component
             {
                 Array.Resize(ref _particles, Math.Clamp(_particles.Length * 2, 16, Math.Max(16, maxParticles)));
             }
-            Random random = Engine.Random;
+            Random random = Engine.CosmeticRandom;
             Vector3 direction = Vector3.Transform(ConeDirection(random), rotation);
             float launch = speed * (1f - speedJitter * random.NextSingle());
             _particles[_live++] = new Particle

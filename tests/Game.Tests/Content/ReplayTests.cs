@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Game.Tests.Content;
 
@@ -11,16 +12,26 @@ public class ReplayTests
     [Fact]
     public void Two_autopilot_runs_of_the_first_level_with_one_seed_end_in_the_same_place()
     {
-        (Vector3 first, int firstTargets, long firstSpawns) = Fly(seed: 4);
-        (Vector3 second, int secondTargets, long secondSpawns) = Fly(seed: 4);
+        Run first = Fly(seed: 4, withSparks: false);
+        Run second = Fly(seed: 4, withSparks: false);
 
         Assert.Equal(first, second);
-        Assert.Equal(firstTargets, secondTargets);
-        Assert.Equal(firstSpawns, secondSpawns);
-        Assert.True(firstSpawns > 50, "the run should have been a fight, not an empty flight");
+        Assert.True(first.Spawns > 50, "the run should have been a fight, not an empty flight");
     }
 
-    private static (Vector3 Position, int TargetsLeft, long Spawns) Fly(int seed)
+    [Fact]
+    public void An_added_spark_stream_leaves_the_run_as_it_was()
+    {
+        Run plain = Fly(seed: 4, withSparks: false);
+        Run sparkling = Fly(seed: 4, withSparks: true);
+
+        Assert.True(sparkling.Sparks > 0, "the added effect should have thrown sparks");
+        Assert.Equal(plain with { Sparks = 0 }, sparkling with { Sparks = 0 });
+    }
+
+    private sealed record Run(Vector3 Position, int TargetsLeft, long Spawns, int Sparks);
+
+    private static Run Fly(int seed, bool withSparks)
     {
         using var engine = new Engine(new EngineOptions
         {
@@ -31,8 +42,11 @@ public class ReplayTests
         var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Stage1", Seconds = 25 });
         GameSession.Prepare(session);
         session.Begin();
+        // The level loads at the end of the first frame; an effect added after it draws all through the fight.
+        session.Step(1f / session.Settings.HeadlessFrameRate);
+        ParticleBurst? sparks = withSparks ? (ParticleBurst)engine.Scenes.FindWithTag("Player")!.Attach(new ParticleBurst { rate = 120f }) : null;
         session.RunHeadless();
         Vector3 position = engine.Scenes.FindWithTag("Player")!.Transform.Position;
-        return (position, engine.Scenes.CountWithTag("Enemy"), engine.Scenes.SpawnCount);
+        return new Run(position, engine.Scenes.CountWithTag("Enemy"), engine.Scenes.SpawnCount, sparks?.LiveCount ?? 0);
     }
 }
