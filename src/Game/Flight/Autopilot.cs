@@ -71,6 +71,8 @@ public sealed class Autopilot : Component
     private readonly HashSet<SceneObject> _passedGates = [];
     private readonly List<WeaponScript> _guns = [];
     private readonly OpenSide _openSide = new();
+    private SceneObject? _approached;
+    private Vector3? _openPoint;
     private Vector3 _targetVelocity;
     private float _extending;
     private float _stuckFor;
@@ -98,6 +100,8 @@ public sealed class Autopilot : Component
         if (goal is not null && !finishing && !detour && distance < tooClose && offAxis > orbitAngle)
         {
             _extending = extendSeconds;
+            // After the pass, look afresh for where the target can be seen from.
+            ForgetApproach();
         }
         // Nose against a wall the look-ahead cannot see (its ray starts inside it), the ship stands still:
         // turn round and fly off before going back for the goal.
@@ -225,10 +229,7 @@ public sealed class Autopilot : Component
             return NextGate(from);
         }
         Vector3 aim = LeadPoint(controller, nearest, from);
-        // Bolts at an emplacement the scenery hides only wear the scenery down: go round to where it can be seen.
-        if (nearest.Get<TurretScript>() is { sceneMask: not 0 } turret && OpenSide.IsHidden(Engine.Physics, from, aim, turret.sceneMask)
-            && _openSide.Find(Engine.Physics, from, aim, turret.sceneMask, approachRange) is { } open
-            && Vector3.Distance(open, from) > approachReach)
+        if (Approach(nearest, from, aim) is { } open)
         {
             detour = true;
             return open;
@@ -236,6 +237,32 @@ public sealed class Autopilot : Component
         isTarget = true;
         return aim;
     }
+
+    /// <summary>
+    /// Bolts at an emplacement the scenery hides only wear the scenery down: go round to where it can be seen.
+    /// The point is kept until reached and the pass is then flown through, or the ship would hop from one
+    /// open side to the next as the line of sight comes and goes.
+    /// </summary>
+    private Vector3? Approach(SceneObject target, Vector3 from, Vector3 aim)
+    {
+        if (target != _approached)
+        {
+            _approached = target;
+            ForgetApproach();
+        }
+        if (target.Get<TurretScript>() is not { sceneMask: not 0 } turret || !OpenSide.IsHidden(Engine.Physics, from, aim, turret.sceneMask))
+        {
+            return null;
+        }
+        _openPoint ??= _openSide.Find(Engine.Physics, from, aim, turret.sceneMask, approachRange);
+        if (_openPoint is { } open && Vector3.Distance(open, from) <= approachReach)
+        {
+            _openPoint = null;
+        }
+        return _openPoint;
+    }
+
+    private void ForgetApproach() => _openPoint = null;
 
     /// <summary>With nothing to shoot, the practice course: its step gates in scene order, then the lap gate.</summary>
     private Vector3? NextGate(Vector3 from)
