@@ -217,13 +217,23 @@ public sealed class HangarTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Back_returns_to_the_campaign_screen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_or_the_back_key_returns_to_the_campaign_screen(bool byKey)
     {
         Ads(AdOutcome.Finish);
         Open();
 
-        Assert.True(Click("Back"));
+        if (byKey)
+        {
+            PressBack();
+        }
+        else
+        {
+            Assert.True(Click("Back"));
+        }
+        Run(0.2f);
 
         Assert.Equal(HangarNames.CampaignScreen, _engine.Scenes.Active!.Name);
     }
@@ -296,6 +306,14 @@ public sealed class HangarTests : IDisposable
         {
             Assert.True(Click(HangarNames.Right));
         }
+    }
+
+    private void PressBack()
+    {
+        _engine.Input.SetBack(true);
+        Run(Frame);
+        _engine.Input.SetBack(false);
+        Run(Frame);
     }
 
     private bool Click(string button)
