@@ -1,5 +1,6 @@
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Hangar;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Ui;
@@ -25,7 +26,7 @@ public sealed class DeskPlayTests : IDisposable
         _desk.Open("Stage1");
         Ship._time = 0.2f;
         _desk.Run(0.6f);
-        Assert.True(Shown("Failure"));
+        Assert.True(Shown(HangarNames.Pfl));
     }
 
     private void Win()

@@ -22,9 +22,9 @@ public sealed class AdvertButtonsTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    private SceneObject Failure => _engine.Scenes.Find(FlowNames.UI)!.FindChild("Panels/Failure")!;
+    private SceneObject Failure => _engine.Scenes.Find(FlowNames.UI)!.FindChild("Panels/" + HangarNames.Pfl)!;
 
-    private SceneObject? Revive => _engine.Scenes.Find(FlowNames.UI)!.FindChild("Panels/Failure/GameOverPanel/Revive");
+    private SceneObject? Revive => _engine.Scenes.Find(FlowNames.UI)!.FindChild("Panels/GameOverPanel/Revive");
 
     [Fact]
     public void The_revive_hides_until_a_video_is_ready_and_a_finished_one_brings_the_ship_back_once()
@@ -40,7 +40,7 @@ public sealed class AdvertButtonsTests : IDisposable
         Assert.True(Hud.Click(_engine, "Revive"));
         Run(2.5f);
         Assert.Null(Revive);
-        Assert.False(Failure.FindChild(HangarNames.Pfl)!.Active);
+        Assert.False(Failure.Active);
         Assert.Equal(0f, _engine.Clock.TimeScale);
         Run(5.2f);
 
@@ -49,6 +49,36 @@ public sealed class AdvertButtonsTests : IDisposable
         Assert.True(ship.Enabled);
         Assert.Null(_engine.Scenes.Find(FlowNames.GameOverPanel));
         Assert.Equal(1, adverts.Shown);
+    }
+
+    [Fact]
+    public void After_a_revive_the_ship_flies_clear_of_the_failure_panel_and_a_second_loss_shows_it_whole()
+    {
+        Ads(AdOutcome.Finish, fill: 0f);
+        ShipController ship = RunOutOfTime();
+        Run(0.2f);
+        Assert.True(Hud.Click(_engine, "Revive"));
+        Run(2.5f);
+
+        Assert.False(Failure.Active);
+        Assert.True(_engine.Scenes.Find("Countdown")!.ActiveInHierarchy);
+        Run(5.2f);
+
+        Assert.Equal(1f, _engine.Clock.TimeScale);
+        Assert.InRange(ship._time, 55f, 60f);
+        Assert.False(Failure.Active);
+        Assert.False(Hud.Click(_engine, "Replay"));
+        Assert.False(Hud.Click(_engine, "Abort"));
+
+        ship._time = 0.1f;
+        Run(0.3f);
+
+        Assert.True(Failure.Active);
+        Assert.Equal("MISSION FAILED", _engine.Scenes.Find("Heading")!.Get<HudText>()!.text);
+        SceneObject reason = _engine.Scenes.Find("Reason")!;
+        Assert.Equal(reason.Get<FailureReason>()!.timeUpText, reason.Get<HudText>()!.text);
+        Assert.Null(Revive);
+        Assert.Null(_engine.Scenes.Find(FlowNames.GameOverPanel));
     }
 
     [Theory]
@@ -64,7 +94,7 @@ public sealed class AdvertButtonsTests : IDisposable
         Run(2.5f);
 
         Assert.True(Revive!.Active);
-        Assert.True(Failure.FindChild(HangarNames.Pfl)!.Active);
+        Assert.True(Failure.Active);
         Assert.Equal(logged, _engine.Log.Contains(HangarNames.AdNotFinished));
     }
 
@@ -79,7 +109,7 @@ public sealed class AdvertButtonsTests : IDisposable
         Run(2.5f);
 
         Assert.True(Revive!.Active);
-        Assert.True(Failure.FindChild(HangarNames.Pfl)!.Active);
+        Assert.True(Failure.Active);
     }
 
     [Fact]
@@ -136,6 +166,18 @@ public sealed class AdvertButtonsTests : IDisposable
         ShipController ship = _engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
         ship.armour = 0;
         Run(0.1f);
+        return ship;
+    }
+
+    /// <summary>Stage1 with its clock run out: the failure panel is up and the game frozen.</summary>
+    private ShipController RunOutOfTime()
+    {
+        _engine.Scenes.Load("Stage1");
+        Run(0.2f);
+        ShipController ship = _engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+        ship._time = 0.1f;
+        Run(0.3f);
+        Assert.True(Failure.Active);
         return ship;
     }
 
