@@ -218,6 +218,36 @@ public sealed class HangarTests : IDisposable
     }
 
     [Theory]
+    [InlineData(HudNavigation.Press)]
+    [InlineData(null)]
+    public void The_reset_question_opens_on_Cancel_so_Enter_or_the_back_key_keeps_every_ship(string? key)
+    {
+        Ads(AdOutcome.Finish);
+        _engine.Preferences.SetInt(PrefKeys.IC, 2);
+        _engine.Preferences.SetString("Vesper", "12.155.310.");
+        Open();
+
+        Assert.True(Click("Reset"));
+        Assert.Equal("Cancel", _engine.HudSystem.FocusedControl?.Object.Name);
+        if (key is null)
+        {
+            PressBack();
+        }
+        else
+        {
+            _engine.Input.SetButton(key, true);
+            Run(Frame);
+            _engine.Input.SetButton(key, false);
+            Run(Frame);
+        }
+
+        Assert.False(_engine.Scenes.Find("Confirm") is { Active: true });
+        Assert.Equal(HangarNames.HangarScene, _engine.Scenes.Active!.Name);
+        Assert.Equal("12.155.310.", _engine.Preferences.GetString("Vesper"));
+        Assert.Equal(2, _engine.Preferences.GetInt(PrefKeys.IC));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Back_or_the_back_key_returns_to_the_campaign_screen(bool byKey)
