@@ -13,6 +13,12 @@ public sealed class HudCanvas : Component
     /// <summary>The screen size, in HUD units, that the layout was authored for.</summary>
     public Vector2 referenceSize = new(1280f, 720f);
 
+    /// <summary>
+    /// The smallest screen, in HUD units, that the layout still holds without widgets leaving it or running
+    /// into each other; zero means the reference size. The player's larger HUD sizes stop there.
+    /// </summary>
+    public Vector2 minimumSize;
+
     /// <summary>0 scales with the window's width, 1 with its height; in between blends the two.</summary>
     public float matchHeight = 1f;
 
@@ -42,10 +48,28 @@ public sealed class HudCanvas : Component
         return MathF.Pow(2f, byWidth + (byHeight - byWidth) * blend);
     }
 
+    /// <summary>
+    /// Pixels per HUD unit with the player's HUD size applied. A larger HUD grows only while the window
+    /// still holds the layout's minimum size: past that, anchored widgets would be pushed off the edges or
+    /// into each other. A smaller HUD always applies.
+    /// </summary>
+    public float ScaleFor(Vector2 screen, float sizeFactor)
+    {
+        float authored = ScaleFor(screen);
+        float wanted = authored * sizeFactor;
+        Vector2 holds = minimumSize.X > 0f && minimumSize.Y > 0f ? minimumSize : referenceSize;
+        if (sizeFactor <= 1f || holds.X <= 0f || holds.Y <= 0f || screen.X <= 0f || screen.Y <= 0f)
+        {
+            return wanted;
+        }
+        float fits = MathF.Min(screen.X / holds.X, screen.Y / holds.Y);
+        return MathF.Min(wanted, MathF.Max(authored, fits));
+    }
+
     /// <summary>Places every widget of this canvas for the current window size; what has not changed since the last layout stays where it is.</summary>
     public void Layout()
     {
-        Scale = ScaleFor(Engine.Input.ScreenSize) * Engine.HudSystem.SizeFactor;
+        Scale = ScaleFor(Engine.Input.ScreenSize, Engine.HudSystem.SizeFactor);
         HudLayout.Update(this, Engine.Input.ScreenSize, Scale);
     }
 

@@ -23,6 +23,25 @@ public class HudLayoutTests
         Assert.Equal(scale, canvas.ScaleFor(new Vector2(width, height)), 1e-4f);
     }
 
+    [Theory]
+    // A smaller HUD always applies.
+    [InlineData(1280f, 720f, 0f, 0.8f, 0.8f)]
+    // The reference layout already fills the window: a larger HUD has no room to grow.
+    [InlineData(1280f, 720f, 0f, 1.25f, 1f)]
+    [InlineData(2560f, 1440f, 0f, 1.25f, 2f)]
+    // A layout that holds 1024 x 576 grows up to that and no further.
+    [InlineData(1280f, 720f, 1024f, 1.1f, 1.1f)]
+    [InlineData(1280f, 720f, 1024f, 2f, 1.25f)]
+    [InlineData(1920f, 1080f, 1024f, 2f, 1.875f)]
+    public void A_larger_hud_grows_only_while_the_window_holds_the_layout(float width, float height, float minimumWidth, float sizeFactor, float scale)
+    {
+        using Engine engine = HeadlessRig.Make();
+        var canvas = engine.Object("HUD").Attach<HudCanvas>();
+        canvas.minimumSize = new Vector2(minimumWidth, minimumWidth * 9f / 16f);
+
+        Assert.Equal(scale, canvas.ScaleFor(new Vector2(width, height), sizeFactor), 1e-4f);
+    }
+
     [Fact]
     public void Rectangles_follow_their_anchors_pivot_and_size_at_the_canvas_scale()
     {

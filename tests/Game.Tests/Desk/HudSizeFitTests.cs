@@ -1,0 +1,75 @@
+using Tiltstrike.Game.Tests.Support;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Tests.Desk;
+
+/// <summary>At the smallest supported window and the largest HUD size, every shipped screen stays on the window.</summary>
+public class HudSizeFitTests
+{
+    private const float LargestHudSize = 1.25f;
+
+    /// <summary>A scene and the panel shown over it, by its path from a root object (none: the screen as it opens).</summary>
+    public static TheoryData<string, string?> Screens => new()
+    {
+        { "@CampaignScreen", null },
+        { "@CampaignScreen", "Settings/Panel" },
+        { "@InventoryScreen", null },
+        { "@InventoryScreen", "Confirm" },
+        { "nLeaderBoard", null },
+        { "Stage1", null },
+        { "Stage1", "UI/Panels/Pause" },
+        { "Stage1", "UI/Panels/Success" },
+        { "Stage1", "UI/Panels/Failure" },
+        { "Stage1", "UI/Panels/Failure/GameOverPanel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_control_and_text_lies_inside_the_window(string scene, string? panel)
+    {
+        using var desk = new Support.Desk();
+        desk.Hud.SizeFactor = LargestHudSize;
+        desk.Open(scene);
+        if (panel is not null)
+        {
+            Show(desk, panel);
+            desk.Run(0.1f);
+        }
+
+        var window = new HudBox(0f, 0f, desk.Devices.ScreenSize.X, desk.Devices.ScreenSize.Y);
+        var outside = new List<string>();
+        foreach (HudCanvas canvas in desk.Hud.LayOut())
+        {
+            foreach (HudWidget widget in canvas.Widgets)
+            {
+                if (Shows(widget) && !Inside(widget.ScreenRect, window))
+                {
+                    outside.Add($"{widget.Object.Path} {widget.ScreenRect}");
+                }
+            }
+        }
+
+        Assert.Empty(outside);
+    }
+
+    /// <summary>Activates the object at a path and every object above it.</summary>
+    private static void Show(Support.Desk desk, string path)
+    {
+        string[] names = path.Split('/');
+        SceneObject obj = desk.Engine.Scenes.Active!.RootObjects.FirstOrDefault(root => root.Name == names[0])
+            ?? throw new InvalidOperationException("no root " + names[0]);
+        obj.SetActive(true);
+        foreach (string name in names.Skip(1))
+        {
+            obj = obj.FindChild(name) ?? throw new InvalidOperationException("no " + name + " in " + obj.Path);
+            obj.SetActive(true);
+        }
+    }
+
+    private static bool Shows(HudWidget widget) =>
+        widget.IsActiveAndEnabled && widget is HudButton or HudSlider or HudInputField or HudText { text.Length: > 0 };
+
+    private static bool Inside(HudBox box, HudBox window) =>
+        box.X >= window.X - 0.5f && box.Y >= window.Y - 0.5f && box.Right <= window.Right + 0.5f && box.Bottom <= window.Bottom + 0.5f;
+}
