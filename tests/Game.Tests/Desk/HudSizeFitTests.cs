@@ -20,8 +20,8 @@ public class HudSizeFitTests
         { "Stage1", null },
         { "Stage1", "UI/Panels/Pause" },
         { "Stage1", "UI/Panels/Success" },
-        { "Stage1", "UI/Panels/Failure" },
-        { "Stage1", "UI/Panels/Failure/GameOverPanel" },
+        { "Stage1", "UI/Panels/Pfl" },
+        { "Stage1", "UI/Panels/GameOverPanel" },
     };
 
     [Theory]
