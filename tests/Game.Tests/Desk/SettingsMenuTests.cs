@@ -79,7 +79,7 @@ public sealed class SettingsMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_pad_button_binds_through_the_pad_and_reset_brings_back_every_default()
+    public void A_pad_button_binds_through_the_pad_and_reset_brings_back_every_default_but_sound()
     {
         using Support.Desk desk = OpenSettings();
         desk.Click("Pad Boost");
@@ -89,8 +89,14 @@ public sealed class SettingsMenuTests : IDisposable
         desk.Click("Key SteerLeft");
         desk.Key(Key.J);
 
+        desk.Click("Sound");
+        int sound = desk.Engine.Preferences.GetInt(PrefKeys.PauseAudio);
+
         desk.Click("Reset");
 
+        // The reset keeps the sound switch the game shares, and says so.
+        Assert.Equal(sound, desk.Engine.Preferences.GetInt(PrefKeys.PauseAudio));
+        Assert.Contains(sound == 1 ? "SOUND: ON AS BEFORE" : "SOUND: OFF AS BEFORE", Message(desk), StringComparison.Ordinal);
         Assert.Equal(InputSource.Parse("pad:A"), Bindings.PadOf(desk.Map.Config, Bindings.Find("Boost")!));
         Assert.Equal(Key.A, KeyOf(desk, "SteerLeft"));
         Assert.False(desk.Map.Tilt.Invert);

@@ -69,7 +69,10 @@ public sealed partial class OptionsMenu : Component
         Changed();
     }
 
-    /// <summary>Button: every setting and binding back to the shipped defaults.</summary>
+    /// <summary>
+    /// Button: every setting and binding back to the shipped defaults, except the sound switch: the game
+    /// shares it, and its default (absent) means silence, so a reset would mute a player who never asked.
+    /// </summary>
     public void ResetToDefaults()
     {
         StopListening();
@@ -78,7 +81,7 @@ public sealed partial class OptionsMenu : Component
         {
             RestoreShippedBindings(map.Config);
         }
-        Say("EVERY SETTING IS BACK TO ITS DEFAULT");
+        Say($"EVERY OTHER SETTING IS BACK TO ITS DEFAULT; {(Engine.Preferences.GetInt(SoundKey) == 1 ? soundOnText : soundOffText)} AS BEFORE");
         Changed();
     }
 
