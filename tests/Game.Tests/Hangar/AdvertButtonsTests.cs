@@ -9,7 +9,7 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Hangar;
 
-/// <summary>The revive on a shipped level's failure panel, and the campaign screen's banner.</summary>
+/// <summary>The revive on a shipped level's failure panel, and the banner over the menus.</summary>
 public sealed class AdvertButtonsTests : IDisposable
 {
     private const float Frame = 0.05f;
@@ -134,6 +134,7 @@ public sealed class AdvertButtonsTests : IDisposable
     [Theory]
     [InlineData(FlowNames.CampaignScreen)]
     [InlineData(HangarNames.HangarScene)]
+    [InlineData(LevelSelect.Leaderboard)]
     public void The_banner_covers_no_control_of_the_menus_it_shows_on(string scene)
     {
         Ads(AdOutcome.Finish, fill: 0f);
