@@ -15,11 +15,7 @@ internal sealed partial class SceneRenderer
     /// <param name="time">scaled seconds since start, for meshes that spin where drawn</param>
     private void CollectMeshes(Scenery scenery, PoseSnapshot poses, float time, in FrameView view, ref RenderStats stats)
     {
-        foreach (Batch batch in _active)
-        {
-            batch.Transforms.Clear();
-        }
-        _active.Clear();
+        ClearBatches();
         IReadOnlyList<MeshRenderer> renderers = scenery.Meshes.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -33,26 +29,41 @@ internal sealed partial class SceneRenderer
                 continue;
             }
             rotation = renderer.DrawnRotation(rotation, time);
-            Platform.Rendering.Material material = renderer.material;
-            ShaderKind kind = material.Resolve(scenery.Shaders).Kind;
-            MeshPart[] parts = _meshes.Get(renderer.mesh);
-            for (int p = 0; p < parts.Length; p++)
-            {
-                var key = new BatchKey(renderer.mesh, p, kind, material.texture, material.emission, material.smooth);
-                if (!_batches.TryGetValue(key, out Batch? batch))
-                {
-                    batch = new Batch(key, parts[p]);
-                    _batches[key] = batch;
-                }
-                if (batch.Transforms.Count == 0)
-                {
-                    _active.Add(batch);
-                }
-                Rgba tint = material.color;
-                Rgba part = parts[p].Tint;
-                batch.Transforms.Add(Instance(position, rotation, scale, new Rgba(tint.R * part.R, tint.G * part.G, tint.B * part.B, tint.A * part.A)));
-            }
+            Matrix4x4 world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            AddToBatches(renderer.mesh, renderer.material, scenery.Shaders, world);
             stats.Meshes++;
+        }
+    }
+
+    private void ClearBatches()
+    {
+        foreach (Batch batch in _active)
+        {
+            batch.Transforms.Clear();
+        }
+        _active.Clear();
+    }
+
+    /// <summary>Queues every part of a mesh, placed by <paramref name="world"/>, in the batch of its part and material.</summary>
+    private void AddToBatches(string mesh, Platform.Rendering.Material material, ShaderLibrary shaders, Matrix4x4 world)
+    {
+        ShaderKind kind = material.Resolve(shaders).Kind;
+        MeshPart[] parts = _meshes.Get(mesh);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            var key = new BatchKey(mesh, p, kind, material.texture, material.emission, material.smooth);
+            if (!_batches.TryGetValue(key, out Batch? batch))
+            {
+                batch = new Batch(key, parts[p]);
+                _batches[key] = batch;
+            }
+            if (batch.Transforms.Count == 0)
+            {
+                _active.Add(batch);
+            }
+            Rgba tint = material.color;
+            Rgba part = parts[p].Tint;
+            batch.Transforms.Add(Instance(world, new Rgba(tint.R * part.R, tint.G * part.G, tint.B * part.B, tint.A * part.A)));
         }
     }
 

@@ -45,34 +45,11 @@ internal sealed partial class SceneRenderer
 
     private void CollectParts(IReadOnlyList<ModelPart> parts, Matrix4x4 world, ShaderLibrary shaders)
     {
-        foreach (Batch batch in _active)
-        {
-            batch.Transforms.Clear();
-        }
-        _active.Clear();
+        ClearBatches();
         for (int i = 0; i < parts.Count; i++)
         {
             ModelPart model = parts[i];
-            Platform.Rendering.Material material = model.Material;
-            ShaderKind kind = material.Resolve(shaders).Kind;
-            MeshPart[] meshParts = _meshes.Get(model.Mesh);
-            Matrix4x4 m = model.Local * world;
-            for (int p = 0; p < meshParts.Length; p++)
-            {
-                var key = new BatchKey(model.Mesh, p, kind, material.texture, material.emission, material.smooth);
-                if (!_batches.TryGetValue(key, out Batch? batch))
-                {
-                    batch = new Batch(key, meshParts[p]);
-                    _batches[key] = batch;
-                }
-                if (batch.Transforms.Count == 0)
-                {
-                    _active.Add(batch);
-                }
-                Rgba tint = material.color;
-                Rgba part = meshParts[p].Tint;
-                batch.Transforms.Add(Instance(m, new Rgba(tint.R * part.R, tint.G * part.G, tint.B * part.B, tint.A * part.A)));
-            }
+            AddToBatches(model.Mesh, model.Material, shaders, model.Local * world);
         }
     }
 }
