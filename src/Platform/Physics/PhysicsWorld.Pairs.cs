@@ -63,19 +63,19 @@ public sealed partial class PhysicsWorld
                 if (!state.Entered)
                 {
                     CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, pair.Key).Entered = true;
-                    Queue(EventKind.Entered, state.A, state.B);
-                    Queue(EventKind.Entered, state.B, state.A);
+                    _events.Queue(EventKind.Entered, state.A, state.B);
+                    _events.Queue(EventKind.Entered, state.B, state.A);
                 }
-                Queue(EventKind.Staying, state.A, state.B);
-                Queue(EventKind.Staying, state.B, state.A);
+                _events.Queue(EventKind.Staying, state.A, state.B);
+                _events.Queue(EventKind.Staying, state.B, state.A);
             }
             else
             {
                 _staleKeys.Add(pair.Key);
                 if (state.Entered)
                 {
-                    Queue(EventKind.Exited, state.A, state.B);
-                    Queue(EventKind.Exited, state.B, state.A);
+                    _events.Queue(EventKind.Exited, state.A, state.B);
+                    _events.Queue(EventKind.Exited, state.B, state.A);
                 }
             }
         }
@@ -125,14 +125,14 @@ public sealed partial class PhysicsWorld
     {
         JVector body1 = arbiter.Body1.Position;
         System.Numerics.Vector3 relative = JitterMath.ToVector(arbiter.Body1.Velocity - arbiter.Body2.Velocity);
-        Collision onA = NextCollision(a, b, relative);
-        Collision onB = NextCollision(b, a, -relative);
+        Collision onA = _events.NextCollision(a, b, relative);
+        Collision onB = _events.NextCollision(b, a, -relative);
         AddContact(onA, onB, data.UsageMask, ContactData.MaskContact0, data.Contact0, body1);
         AddContact(onA, onB, data.UsageMask, ContactData.MaskContact1, data.Contact1, body1);
         AddContact(onA, onB, data.UsageMask, ContactData.MaskContact2, data.Contact2, body1);
         AddContact(onA, onB, data.UsageMask, ContactData.MaskContact3, data.Contact3, body1);
-        Queue(EventKind.Collided, a, b, onA);
-        Queue(EventKind.Collided, b, a, onB);
+        _events.Queue(EventKind.Collided, a, b, onA);
+        _events.Queue(EventKind.Collided, b, a, onB);
     }
 
     /// <summary>The library's normal points from the first body to the second; each side gets it pointing at itself.</summary>
@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld
                 _staleKeys.Add(pair.Key);
                 if (state.Entered)
                 {
-                    ExitNow(state.A == collider ? state.B : state.A, collider);
+                    _events.ExitNow(state.A == collider ? state.B : state.A, collider);
                 }
             }
             foreach (ulong key in _staleKeys)
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
                 ForgetPair(_touching, key);
             }
         }
-        FlushExits();
+        _events.FlushExits();
     }
 
     /// <summary>Removes a pair, keeping both colliders' pair counts.</summary>

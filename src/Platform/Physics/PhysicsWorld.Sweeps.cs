@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
         Vector3 point = start + motion * hitLambda;
         if (MarkTouching(self, hitCollider))
         {
-            NextContact(self, hitCollider, point, hitNormal, velocity - targetVelocity);
+            _events.QueueContact(self, hitCollider, point, hitNormal, velocity - targetVelocity);
         }
         // Stop going into the surface; the rest of the motion (sliding along it) waits for the next step.
         float into = Vector3.Dot(velocity - targetVelocity, hitNormal);
@@ -174,16 +174,6 @@ public sealed partial class PhysicsWorld
         _movingNormal = normal;
         _movingVelocity = target.StepMotion / _stepSeconds;
         return true;
-    }
-
-    private void NextContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
-    {
-        Collision onSelf = NextCollision(self, other, relativeVelocity);
-        onSelf.Add(point, normal);
-        Collision onOther = NextCollision(other, self, -relativeVelocity);
-        onOther.Add(point, -normal);
-        Queue(EventKind.Collided, self, other, onSelf);
-        Queue(EventKind.Collided, other, self, onOther);
     }
 
     private static bool SegmentNearSphere(Vector3 start, Vector3 motion, Vector3 center, float radius)

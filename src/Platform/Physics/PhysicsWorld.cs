@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> _unbuilt = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly ShapeSink _sink = new();
+    private readonly EventDelivery _events;
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Log log)
     {
         _log = log;
+        _events = new EventDelivery(log);
         _world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
@@ -70,7 +72,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepSeconds = seconds;
         CompactEntries();
         Sync();
-        _stepping = true;
+        _events.Stepping = true;
         try
         {
             PrepareEntries(seconds);
@@ -82,7 +84,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         finally
         {
-            _stepping = false;
+            _events.Stepping = false;
         }
     }
 
@@ -126,6 +128,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
+
+    /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
+    internal void DeliverEvents() => _events.Deliver();
 
     /// <summary>Frees the library's native buffers.</summary>
     public void Dispose() => _world.Dispose();

@@ -1,20 +1,26 @@
 using System.Numerics;
+using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Scenes;
 
-namespace Tiltstrike.Platform.Physics;
+namespace Tiltstrike.Platform.Physics.Internal;
 
-// Handing trigger and collision events to components.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Trigger and collision events on their way to components: queued during a step and handed out after it,
+/// or at once for an exit caused by a collider leaving between steps. Collision objects are pooled per step.
+/// </summary>
+internal sealed class EventDelivery(Log log)
 {
     private readonly List<PendingEvent> _events = [];
     private readonly List<PendingEvent> _exitsNow = [];
     private readonly List<Collision> _collisions = [];
     private int _collisionsUsed;
-    private bool _stepping;
     private bool _flushing;
 
-    /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
-    internal void DeliverEvents()
+    /// <summary>Set while the library steps: no component code may run then, so exits wait for the step's delivery.</summary>
+    public bool Stepping { get; set; }
+
+    /// <summary>Hands the queued events to the components, then forgets them.</summary>
+    public void Deliver()
     {
         // A handler may remove colliders (their exits go out at once) but never adds to this list.
         for (int i = 0; i < _events.Count; i++)
@@ -32,12 +38,11 @@ public sealed partial class PhysicsWorld
         _collisionsUsed = 0;
     }
 
-    private static bool IsGone(Collider collider) => collider.Object.IsRemoved || collider.State is ComponentState.Removed;
-
-    private void Queue(EventKind kind, Collider self, Collider other, Collision? collision = null) =>
+    public void Queue(EventKind kind, Collider self, Collider other, Collision? collision = null) =>
         _events.Add(new PendingEvent(kind, self, other, collision));
 
-    private Collision NextCollision(Collider own, Collider other, Vector3 relativeVelocity)
+    /// <summary>A pooled collision for one side, valid until the events are delivered.</summary>
+    public Collision NextCollision(Collider own, Collider other, Vector3 relativeVelocity)
     {
         if (_collisionsUsed == _collisions.Count)
         {
@@ -48,17 +53,28 @@ public sealed partial class PhysicsWorld
         return collision;
     }
 
+    /// <summary>Queues both sides' collision events for one contact point.</summary>
+    public void QueueContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collision onSelf = NextCollision(self, other, relativeVelocity);
+        onSelf.Add(point, normal);
+        Collision onOther = NextCollision(other, self, -relativeVelocity);
+        onOther.Add(point, -normal);
+        Queue(EventKind.Collided, self, other, onSelf);
+        Queue(EventKind.Collided, other, self, onOther);
+    }
+
     /// <summary>An overlap ends because <paramref name="leaving"/> left the world: the other side hears it now, while the object still exists.</summary>
-    private void ExitNow(Collider receiver, Collider leaving) =>
+    public void ExitNow(Collider receiver, Collider leaving) =>
         _exitsNow.Add(new PendingEvent(EventKind.Exited, receiver, leaving, null));
 
-    private void FlushExits()
+    public void FlushExits()
     {
         if (_exitsNow.Count == 0 || _flushing)
         {
             return;
         }
-        if (_stepping)
+        if (Stepping)
         {
             // No component code runs inside a step; these go out with the step's other events.
             _events.AddRange(_exitsNow);
@@ -83,6 +99,8 @@ public sealed partial class PhysicsWorld
             _flushing = false;
         }
     }
+
+    private static bool IsGone(Collider collider) => collider.Object.IsRemoved || collider.State is ComponentState.Removed;
 
     /// <summary>Every component of the collider's object, then of its body's object when that is another object.</summary>
     private void Notify(in PendingEvent e)
@@ -126,7 +144,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception error)
             {
-                _log.Error($"{component.GetType().Name} on \"{target.Path}\" failed in its {e.Kind} hook: {error.GetType().Name}: {error.Message}");
+                log.Error($"{component.GetType().Name} on \"{target.Path}\" failed in its {e.Kind} hook: {error.GetType().Name}: {error.Message}");
             }
         }
     }
