@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         }
         if (entry.Owner is { } owner)
         {
-            ApplySettings(entry, owner, _stepSeconds);
+            ApplySettings(entry, owner, _clock.Seconds);
             body.Velocity = JitterMath.ToJ(owner.Velocity);
             body.AngularVelocity = JitterMath.ToJ(owner.AngularVelocityRadians);
         }
@@ -93,25 +93,19 @@ public sealed partial class PhysicsWorld
             collider.Shapes.Clear();
             return;
         }
-        foreach (RigidBodyShape shape in collider.Shapes)
-        {
-            _colliderByShape[shape.ShapeId] = collider;
-        }
+        _shapes.Add(collider);
         entry.BoundsRadius = 0f;
     }
 
     /// <summary>Takes a collider's shapes off its body; the pairs it was in end first.</summary>
     private void DetachShapes(Collider collider, BodyEntry entry)
     {
-        DropPairs(collider);
+        _pairs.DropPairs(collider);
         if (collider.Shapes.Count == 0)
         {
             return;
         }
-        foreach (RigidBodyShape shape in collider.Shapes)
-        {
-            _colliderByShape.Remove(shape.ShapeId);
-        }
+        _shapes.Remove(collider);
         if (entry.Body is { } body && !entry.IsStatic)
         {
             body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);

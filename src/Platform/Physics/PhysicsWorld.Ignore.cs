@@ -40,8 +40,7 @@ public sealed partial class PhysicsWorld
         }
         (a.IgnoredWith ??= []).Add(b);
         (b.IgnoredWith ??= []).Add(a);
-        ForgetPair(_triggerPairs, key);
-        ForgetPair(_touching, key);
+        _pairs.Forget(key);
         RemoveContacts(a, b);
     }
 
@@ -69,7 +68,7 @@ public sealed partial class PhysicsWorld
         foreach (Arbiter arbiter in body.Contacts)
         {
             ref ContactData data = ref arbiter.Handle.Data;
-            if (_colliderByShape.TryGetValue(data.Key.Key1, out Collider? first) && _colliderByShape.TryGetValue(data.Key.Key2, out Collider? second)
+            if (_shapes.TryGet(data.Key.Key1, out Collider? first) && _shapes.TryGet(data.Key.Key2, out Collider? second)
                 && ((first == a && second == b) || (first == b && second == a)))
             {
                 _scratchArbiters.Add(arbiter);

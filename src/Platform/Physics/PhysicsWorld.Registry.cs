@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
         // Left in the unbuilt list: it is passed over there once it is no longer its body's entry.
         entry.Colliders.Clear();
         entry.ChildColliders.Clear();
-        DropPairsOfEntry(entry);
+        _pairs.DropPairsOfEntry(entry);
         DestroyBody(entry);
         Retire(entry);
         body.Entry = null;

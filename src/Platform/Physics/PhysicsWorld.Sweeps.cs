@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
             {
                 if (hitCollider is null || l <= hitLambda)
                 {
-                    MarkTrigger(self, other);
+                    _pairs.MarkTrigger(self, other);
                 }
             }
             _crossed.Clear();
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
             hitNormal = -Vector3.Normalize(motion);
         }
         Vector3 point = start + motion * hitLambda;
-        if (MarkTouching(self, hitCollider))
+        if (_pairs.MarkTouching(self, hitCollider))
         {
             _events.QueueContact(self, hitCollider, point, hitNormal, velocity - targetVelocity);
         }
@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
         _movingHit = other;
         _movingLambda = lambda;
         _movingNormal = normal;
-        _movingVelocity = target.StepMotion / _stepSeconds;
+        _movingVelocity = target.StepMotion / _clock.Seconds;
         return true;
     }
 

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
             if (entry.Owner is { } switching && switching.continuous != (entry.Body is null))
             {
                 // The continuous flag changed: a swept body has no library body, a simulated one needs one.
-                DropPairsOfEntry(entry);
+                _pairs.DropPairsOfEntry(entry);
                 if (switching.continuous)
                 {
                     DestroyBody(entry);
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
             LogProblem((Component?)entry.Owner ?? entry.Colliders[0], problem);
         }
         entry.Excluded = true;
-        DropPairsOfEntry(entry);
+        _pairs.DropPairsOfEntry(entry);
         DestroyBody(entry);
     }
 

@@ -23,19 +23,20 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> _moving = [];
     private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
-    private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly ShapeSink _sink = new();
+    private readonly StepClock _clock = new();
+    private readonly ShapeIndex _shapes = new();
     private readonly EventDelivery _events;
+    private readonly PairTracker _pairs;
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
-    private int _step;
-    private float _stepSeconds = 0.02f;
 
     public PhysicsWorld(Log log)
     {
         _log = log;
         _events = new EventDelivery(log);
+        _pairs = new PairTracker(_clock, _shapes, _events);
         _world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
@@ -59,7 +60,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Physics steps run so far.</summary>
-    public int StepCount => _step;
+    public int StepCount => _clock.Number;
 
     /// <summary>Advances the world by <paramref name="seconds"/> (the fixed step).</summary>
     internal void Step(float seconds)
@@ -68,8 +69,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        _step++;
-        _stepSeconds = seconds;
+        _clock.Begin(seconds);
         CompactEntries();
         Sync();
         _events.Stepping = true;
@@ -79,8 +79,8 @@ public sealed partial class PhysicsWorld : IDisposable
             SweepContinuous(seconds);
             _world.Step(seconds, multiThread: false);
             FinishEntries();
-            GatherContacts();
-            GatherTriggers();
+            _pairs.GatherContacts(_moving);
+            _pairs.GatherTriggers();
         }
         finally
         {
