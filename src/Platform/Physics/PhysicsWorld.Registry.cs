@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     internal void ForgetCollider(Collider collider)
     {
         RemoveCollider(collider);
-        ForgetIgnored(collider);
+        _filter.Forget(collider);
     }
 
     internal void AddBody(RigidBody body)

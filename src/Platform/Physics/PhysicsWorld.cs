@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly ShapeIndex _shapes = new();
     private readonly EventDelivery _events;
     private readonly PairTracker _pairs;
+    private readonly PairFilter _filter;
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
@@ -44,8 +45,9 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (6, 2),
             // The same set-up in the same order gives the same run on any machine, so replays hold.
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new PairFilter(this),
         };
+        _filter = new PairFilter(_world, _pairs, _shapes);
+        _world.BroadPhaseFilter = _filter;
         _rayPre = AcceptForQuery;
         _rayAllPost = CollectRayHit;
         _sweepPre = AcceptForSweep;
