@@ -27,18 +27,18 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        DetachShapes(collider, entry);
+        _builder.DetachShapes(collider, entry);
         entry.Colliders.Remove(collider);
         entry.ChildColliders.Remove(collider);
         collider.Entry = null;
         if (entry.IsStatic)
         {
-            DestroyBody(entry);
+            _builder.Destroy(entry);
             Retire(entry);
         }
         else if (entry.Body is not null)
         {
-            UpdateMass(entry);
+            _builder.UpdateMass(entry);
         }
     }
 
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.AddRange(entry.Colliders);
         foreach (Collider collider in _scratchColliders)
         {
-            DetachShapes(collider, entry);
+            _builder.DetachShapes(collider, entry);
             collider.Entry = null;
             // Still active: it waits to join whatever holds it next (this body again, a body above, or none).
             if (collider.IsActiveAndEnabled)
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
         entry.Colliders.Clear();
         entry.ChildColliders.Clear();
         _pairs.DropPairsOfEntry(entry);
-        DestroyBody(entry);
+        _builder.Destroy(entry);
         Retire(entry);
         body.Entry = null;
     }
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
         }
         if (collider.Problem(collider.Transform.LossyScale) is { } problem)
         {
-            LogProblem(collider, problem);
+            _log.PhysicsProblem(collider, problem);
             return true;
         }
         entry.Colliders.Add(collider);
@@ -155,12 +155,12 @@ public sealed partial class PhysicsWorld
         if (entry.IsStatic)
         {
             _entries.Add(entry);
-            BuildBody(entry);
+            _builder.Build(entry);
         }
         else if (entry.Body is not null)
         {
-            AttachShapes(entry, collider);
-            UpdateMass(entry);
+            _builder.AttachShapes(entry, collider);
+            _builder.UpdateMass(entry);
         }
         return true;
     }

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         string? problem = JitterMath.IsFinite(start) ? owner.Problem() : $"position ({start.X}, {start.Y}, {start.Z}) is not finite";
         if (problem is not null)
         {
-            Exclude(entry, problem);
+            _builder.Exclude(entry, problem);
             return;
         }
         Vector3 velocity = owner.Velocity;

@@ -29,11 +29,11 @@ public sealed partial class PhysicsWorld
                 _pairs.DropPairsOfEntry(entry);
                 if (switching.continuous)
                 {
-                    DestroyBody(entry);
+                    _builder.Destroy(entry);
                 }
                 else
                 {
-                    BuildBody(entry);
+                    _builder.Build(entry);
                 }
             }
             if (entry.Body is not { } body)
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
                 Quaternion rotation = source.Rotation;
                 if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation))
                 {
-                    Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
+                    _builder.Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
                     continue;
                 }
                 body.Position = JitterMath.ToJ(position);
@@ -65,10 +65,10 @@ public sealed partial class PhysicsWorld
             }
             if (owner.Problem() is { } problem)
             {
-                Exclude(entry, problem);
+                _builder.Exclude(entry, problem);
                 continue;
             }
-            ApplySettings(entry, owner, seconds);
+            _builder.ApplySettings(entry, owner, seconds);
             // Only what a component changed: setting a velocity also wakes the body and refreshes its bounds.
             JVector velocity = JitterMath.ToJ(owner.Velocity);
             if (velocity != body.Velocity)
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
             JVector angular = body.AngularVelocity;
             if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(orientation) || !JitterMath.IsFinite(velocity) || !JitterMath.IsFinite(angular))
             {
-                Exclude(entry, "the simulation gave it a non-finite pose or velocity");
+                _builder.Exclude(entry, "the simulation gave it a non-finite pose or velocity");
                 continue;
             }
             RigidBody owner = entry.Owner!;
@@ -131,18 +131,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Leaves an entry out of the world, with one log line, until its input is good again.</summary>
-    private void Exclude(BodyEntry entry, string problem)
-    {
-        if (!entry.Excluded)
-        {
-            LogProblem((Component?)entry.Owner ?? entry.Colliders[0], problem);
-        }
-        entry.Excluded = true;
-        _pairs.DropPairsOfEntry(entry);
-        DestroyBody(entry);
-    }
-
     /// <summary>Brings an excluded entry back once its pose and settings are finite again.</summary>
     private bool TryRecover(BodyEntry entry)
     {
@@ -155,7 +143,7 @@ public sealed partial class PhysicsWorld
         _log.Info($"Physics: \"{entry.Source.Object.Path}\" is back in the world.");
         if (!entry.IsContinuous)
         {
-            BuildBody(entry);
+            _builder.Build(entry);
         }
         return !entry.Excluded;
     }
@@ -179,7 +167,7 @@ public sealed partial class PhysicsWorld
             }
             collider.RelativeLocalVersion = direct ? own.LocalVersion : -1;
             collider.RelativeBodyScale = bodyScale;
-            RelativePose(entry.Source, own, out Vector3 position, out Quaternion rotation);
+            BodyBuilder.RelativePose(entry.Source, own, out Vector3 position, out Quaternion rotation);
             if (position == collider.RelativePosition && rotation == collider.RelativeRotation)
             {
                 continue;

@@ -23,12 +23,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> _moving = [];
     private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
-    private readonly ShapeSink _sink = new();
     private readonly StepClock _clock = new();
     private readonly ShapeIndex _shapes = new();
     private readonly EventDelivery _events;
     private readonly PairTracker _pairs;
     private readonly PairFilter _filter;
+    private readonly BodyBuilder _builder;
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _filter = new PairFilter(_world, _pairs, _shapes);
         _world.BroadPhaseFilter = _filter;
+        _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
         _rayPre = AcceptForQuery;
         _rayAllPost = CollectRayHit;
         _sweepPre = AcceptForSweep;
@@ -101,7 +102,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 BodyEntry entry = _unbuilt[i];
                 if (entry.Owner?.Entry == entry && !entry.IsContinuous && entry.Body is null && !entry.Excluded)
                 {
-                    BuildBody(entry);
+                    _builder.Build(entry);
                 }
             }
             _unbuilt.Clear();
@@ -136,7 +137,4 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Frees the library's native buffers.</summary>
     public void Dispose() => _world.Dispose();
-
-    private void LogProblem(Scenes.Component component, string problem) =>
-        _log.Error($"Physics: {component.GetType().Name} on \"{component.Object.Path}\" is left out: {problem}");
 }

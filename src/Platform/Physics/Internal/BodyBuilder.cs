@@ -2,16 +2,21 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Tiltstrike.Platform.Physics.Internal;
+using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Scenes;
 
-namespace Tiltstrike.Platform.Physics;
+namespace Tiltstrike.Platform.Physics.Internal;
 
-// Building library bodies and their shapes from entries and colliders.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Builds library bodies and their shapes from entries and colliders, takes them down again, and hands the
+/// rigid body's settings to the library. Bad input leaves an entry out of the world with one log line.
+/// </summary>
+internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeIndex shapes, PairTracker pairs, Log log)
 {
+    private readonly ShapeSink _sink = new();
+
     /// <summary>Creates the library body of an entry with the shapes of all its colliders; bad input leaves it out.</summary>
-    private void BuildBody(BodyEntry entry)
+    public void Build(BodyEntry entry)
     {
         Transform source = entry.Source;
         Vector3 position = source.Position;
@@ -24,7 +29,7 @@ public sealed partial class PhysicsWorld
             Exclude(entry, problem);
             return;
         }
-        Jitter2.Dynamics.RigidBody body = _world.CreateRigidBody();
+        Jitter2.Dynamics.RigidBody body = world.CreateRigidBody();
         body.Tag = entry;
         body.Position = JitterMath.ToJ(position);
         body.Orientation = JitterMath.ToJ(rotation);
@@ -48,14 +53,14 @@ public sealed partial class PhysicsWorld
         }
         if (entry.Owner is { } owner)
         {
-            ApplySettings(entry, owner, _clock.Seconds);
+            ApplySettings(entry, owner, clock.Seconds);
             body.Velocity = JitterMath.ToJ(owner.Velocity);
             body.AngularVelocity = JitterMath.ToJ(owner.AngularVelocityRadians);
         }
     }
 
     /// <summary>Removes the library body of an entry; its colliders keep their place in the entry.</summary>
-    private void DestroyBody(BodyEntry entry)
+    public void Destroy(BodyEntry entry)
     {
         if (entry.Body is not { } body)
         {
@@ -65,11 +70,23 @@ public sealed partial class PhysicsWorld
         {
             DetachShapes(collider, entry);
         }
-        _world.Remove(body);
+        world.Remove(body);
         entry.Body = null;
     }
 
-    private void AttachShapes(BodyEntry entry, Collider collider)
+    /// <summary>Leaves an entry out of the world, with one log line, until its input is good again.</summary>
+    public void Exclude(BodyEntry entry, string problem)
+    {
+        if (!entry.Excluded)
+        {
+            log.PhysicsProblem((Component?)entry.Owner ?? entry.Colliders[0], problem);
+        }
+        entry.Excluded = true;
+        pairs.DropPairsOfEntry(entry);
+        Destroy(entry);
+    }
+
+    public void AttachShapes(BodyEntry entry, Collider collider)
     {
         collider.Shapes.Clear();
         if (entry.Body is not { } body)
@@ -85,7 +102,7 @@ public sealed partial class PhysicsWorld
         }
         catch (Exception error) when (error is ArgumentException or InvalidOperationException)
         {
-            LogProblem(collider, $"its shape cannot be built: {error.Message}");
+            log.PhysicsProblem(collider, $"its shape cannot be built: {error.Message}");
             if (collider.Shapes.Count > 0 && collider.Shapes[0].RigidBody == body)
             {
                 body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
@@ -93,19 +110,19 @@ public sealed partial class PhysicsWorld
             collider.Shapes.Clear();
             return;
         }
-        _shapes.Add(collider);
+        shapes.Add(collider);
         entry.BoundsRadius = 0f;
     }
 
     /// <summary>Takes a collider's shapes off its body; the pairs it was in end first.</summary>
-    private void DetachShapes(Collider collider, BodyEntry entry)
+    public void DetachShapes(Collider collider, BodyEntry entry)
     {
-        _pairs.DropPairs(collider);
+        pairs.DropPairs(collider);
         if (collider.Shapes.Count == 0)
         {
             return;
         }
-        _shapes.Remove(collider);
+        shapes.Remove(collider);
         if (entry.Body is { } body && !entry.IsStatic)
         {
             body.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
@@ -129,7 +146,7 @@ public sealed partial class PhysicsWorld
         collider.RelativeLocalVersion = -1;
     }
 
-    private static void RelativePose(Transform body, Transform own, out Vector3 position, out Quaternion rotation)
+    public static void RelativePose(Transform body, Transform own, out Vector3 position, out Quaternion rotation)
     {
         position = Vector3.Zero;
         rotation = Quaternion.Identity;
@@ -142,7 +159,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass from the authored value; inertia from the solid shapes (triggers add none).</summary>
-    private void UpdateMass(BodyEntry entry)
+    public void UpdateMass(BodyEntry entry)
     {
         if (entry.Body is not { } body || entry.Owner is not { } owner || owner.isKinematic)
         {
@@ -181,7 +198,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Hands changed settings to the library; unchanged ones are not set again.</summary>
-    private void ApplySettings(BodyEntry entry, RigidBody owner, float seconds)
+    public void ApplySettings(BodyEntry entry, RigidBody owner, float seconds)
     {
         Jitter2.Dynamics.RigidBody body = entry.Body!;
         ref AppliedSettings applied = ref entry.Applied;
@@ -222,5 +239,5 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The library multiplies velocity by (1 − factor) each step; a drag d per second divides it by (1 + d·dt).</summary>
-    internal static float DragFactor(float dragPerSecond, float seconds) => 1f - 1f / (1f + dragPerSecond * seconds);
+    private static float DragFactor(float dragPerSecond, float seconds) => 1f - 1f / (1f + dragPerSecond * seconds);
 }
