@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _sweepPre;
     private readonly DynamicTree.RayCastFilterPost _sweepPost;
     private readonly List<(Collider Collider, float Lambda)> _crossed = [];
-    private readonly List<BodyEntry> _fast = [];
     private Collider _sweeper = null!;
     private JVector _sweepOrigin;
     private JVector _sweepMotion;
@@ -24,14 +23,12 @@ public sealed partial class PhysicsWorld
     private JVector _movingNormal;
     private Vector3 _movingVelocity;
 
-    /// <summary>Swept bodies of this step, in entry order, gathered by the pass that prepares the others.</summary>
-    private readonly List<BodyEntry> _swept = [];
-
     private void SweepContinuous(float seconds)
     {
-        for (int i = 0; i < _swept.Count; i++)
+        List<BodyEntry> swept = _sync.Swept;
+        for (int i = 0; i < swept.Count; i++)
         {
-            BodyEntry entry = _swept[i];
+            BodyEntry entry = swept[i];
             Sweep(entry, entry.Owner!, seconds);
         }
     }
@@ -90,7 +87,7 @@ public sealed partial class PhysicsWorld
             targetVelocity = _movingVelocity;
         }
         // Fast movers may be far from where their tree boxes say: test each against the relative motion.
-        foreach (BodyEntry target in _fast)
+        foreach (BodyEntry target in _sync.Fast)
         {
             Vector3 relative = motion - target.StepMotion;
             if (!SegmentNearSphere(start, relative, target.BoundsCenter, target.BoundsRadius))

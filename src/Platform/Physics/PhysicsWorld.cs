@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Log _log;
     private readonly World _world;
     private readonly List<BodyEntry> _entries = [];
-    private readonly List<BodyEntry> _moving = [];
     private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
     private readonly StepClock _clock = new();
@@ -29,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly PairTracker _pairs;
     private readonly PairFilter _filter;
     private readonly BodyBuilder _builder;
+    private readonly BodySync _sync;
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _filter = new PairFilter(_world, _pairs, _shapes);
         _world.BroadPhaseFilter = _filter;
         _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
+        _sync = new BodySync(_builder, _pairs, log);
         _rayPre = AcceptForQuery;
         _rayAllPost = CollectRayHit;
         _sweepPre = AcceptForSweep;
@@ -78,11 +79,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _events.Stepping = true;
         try
         {
-            PrepareEntries(seconds);
+            _sync.Prepare(_entries, seconds);
             SweepContinuous(seconds);
             _world.Step(seconds, multiThread: false);
-            FinishEntries();
-            _pairs.GatherContacts(_moving);
+            _sync.Finish();
+            _pairs.GatherContacts(_sync.Moving);
             _pairs.GatherTriggers();
         }
         finally

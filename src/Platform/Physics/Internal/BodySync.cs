@@ -1,24 +1,37 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Tiltstrike.Platform.Physics.Internal;
+using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Tiltstrike.Platform.Physics;
+namespace Tiltstrike.Platform.Physics.Internal;
 
-// Keeping transforms and bodies in step around the library's step, and leaving bad input out.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Keeps transforms and library bodies in step around the library's step: before it, moved bodies are
+/// teleported and velocities and settings handed over, and the step's moving, fast and swept bodies are
+/// sorted out; after it, poses and velocities are written back. Bad input leaves a body out until it is good again.
+/// </summary>
+internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
 {
+    /// <summary>Simulated bodies that are not static, in entry order.</summary>
+    public List<BodyEntry> Moving { get; } = [];
+
+    /// <summary>Moving bodies that go more than a quarter of their size in this step.</summary>
+    public List<BodyEntry> Fast { get; } = [];
+
+    /// <summary>Swept (continuous) bodies of this step, in entry order.</summary>
+    public List<BodyEntry> Swept { get; } = [];
+
     /// <summary>Before the step: teleports moved bodies, hands over velocities and settings, checks input.</summary>
-    private void PrepareEntries(float seconds)
+    public void Prepare(List<BodyEntry> entries, float seconds)
     {
-        _moving.Clear();
-        _fast.Clear();
-        _swept.Clear();
-        for (int i = 0; i < _entries.Count; i++)
+        Moving.Clear();
+        Fast.Clear();
+        Swept.Clear();
+        for (int i = 0; i < entries.Count; i++)
         {
-            BodyEntry entry = _entries[i];
+            BodyEntry entry = entries[i];
             if (entry.Retired || (entry.Excluded && !TryRecover(entry)))
             {
                 continue;
@@ -26,21 +39,21 @@ public sealed partial class PhysicsWorld
             if (entry.Owner is { } switching && switching.continuous != (entry.Body is null))
             {
                 // The continuous flag changed: a swept body has no library body, a simulated one needs one.
-                _pairs.DropPairsOfEntry(entry);
+                pairs.DropPairsOfEntry(entry);
                 if (switching.continuous)
                 {
-                    _builder.Destroy(entry);
+                    builder.Destroy(entry);
                 }
                 else
                 {
-                    _builder.Build(entry);
+                    builder.Build(entry);
                 }
             }
             if (entry.Body is not { } body)
             {
                 if (entry.IsContinuous && !entry.Excluded)
                 {
-                    _swept.Add(entry);
+                    Swept.Add(entry);
                 }
                 continue;
             }
@@ -51,7 +64,7 @@ public sealed partial class PhysicsWorld
                 Quaternion rotation = source.Rotation;
                 if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation))
                 {
-                    _builder.Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
+                    builder.Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
                     continue;
                 }
                 body.Position = JitterMath.ToJ(position);
@@ -65,10 +78,10 @@ public sealed partial class PhysicsWorld
             }
             if (owner.Problem() is { } problem)
             {
-                _builder.Exclude(entry, problem);
+                builder.Exclude(entry, problem);
                 continue;
             }
-            _builder.ApplySettings(entry, owner, seconds);
+            builder.ApplySettings(entry, owner, seconds);
             // Only what a component changed: setting a velocity also wakes the body and refreshes its bounds.
             JVector velocity = JitterMath.ToJ(owner.Velocity);
             if (velocity != body.Velocity)
@@ -96,16 +109,16 @@ public sealed partial class PhysicsWorld
             }
             if (entry.Fast)
             {
-                _fast.Add(entry);
+                Fast.Add(entry);
             }
-            _moving.Add(entry);
+            Moving.Add(entry);
         }
     }
 
     /// <summary>After the step: writes poses and velocities back, unless the result is not finite.</summary>
-    private void FinishEntries()
+    public void Finish()
     {
-        foreach (BodyEntry entry in _moving)
+        foreach (BodyEntry entry in Moving)
         {
             JBody body = entry.Body!;
             JVector position = body.Position;
@@ -114,7 +127,7 @@ public sealed partial class PhysicsWorld
             JVector angular = body.AngularVelocity;
             if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(orientation) || !JitterMath.IsFinite(velocity) || !JitterMath.IsFinite(angular))
             {
-                _builder.Exclude(entry, "the simulation gave it a non-finite pose or velocity");
+                builder.Exclude(entry, "the simulation gave it a non-finite pose or velocity");
                 continue;
             }
             RigidBody owner = entry.Owner!;
@@ -140,10 +153,10 @@ public sealed partial class PhysicsWorld
             return false;
         }
         entry.Excluded = false;
-        _log.Info($"Physics: \"{entry.Source.Object.Path}\" is back in the world.");
+        log.Info($"Physics: \"{entry.Source.Object.Path}\" is back in the world.");
         if (!entry.IsContinuous)
         {
-            _builder.Build(entry);
+            builder.Build(entry);
         }
         return !entry.Excluded;
     }
