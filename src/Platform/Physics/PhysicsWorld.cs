@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly PairFilter _filter;
     private readonly BodyBuilder _builder;
     private readonly BodySync _sync;
+    private readonly ProjectileSweeps _sweeps;
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
@@ -50,10 +51,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = _filter;
         _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
         _sync = new BodySync(_builder, _pairs, log);
+        _sweeps = new ProjectileSweeps(_world, _clock, _sync, _builder, _filter, _pairs, _events);
         _rayPre = AcceptForQuery;
         _rayAllPost = CollectRayHit;
-        _sweepPre = AcceptForSweep;
-        _sweepPost = SweepHitStatic;
     }
 
     /// <summary>Gravity in units per second squared, for bodies with <see cref="RigidBody.useGravity"/>.</summary>
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             _sync.Prepare(_entries, seconds);
-            SweepContinuous(seconds);
+            _sweeps.Run(seconds);
             _world.Step(seconds, multiThread: false);
             _sync.Finish();
             _pairs.GatherContacts(_sync.Moving);

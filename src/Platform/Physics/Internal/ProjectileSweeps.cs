@@ -2,16 +2,26 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Tiltstrike.Platform.Physics.Internal;
 
-namespace Tiltstrike.Platform.Physics;
+namespace Tiltstrike.Platform.Physics.Internal;
 
-// Swept (continuous) bodies: each step the motion is cast as a ray, so nothing is skipped between steps.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Swept (continuous) bodies: each step the motion is cast as a ray, so nothing is skipped between steps. Static
+/// geometry is found through the tree, slow movers are tested against the relative motion as the tree meets
+/// them, and fast movers one by one; triggers crossed are recorded, and a solid hit stops the body there.
+/// </summary>
+internal sealed class ProjectileSweeps
 {
     /// <summary>Pushes a swept body that hit something this far off the surface, so the next sweep starts outside.</summary>
     private const float Skin = 1e-3f;
 
+    private readonly Jitter2.World _world;
+    private readonly StepClock _clock;
+    private readonly BodySync _sync;
+    private readonly BodyBuilder _builder;
+    private readonly PairFilter _filter;
+    private readonly PairTracker _pairs;
+    private readonly EventDelivery _events;
     private readonly DynamicTree.RayCastFilterPre _sweepPre;
     private readonly DynamicTree.RayCastFilterPost _sweepPost;
     private readonly List<(Collider Collider, float Lambda)> _crossed = [];
@@ -23,7 +33,21 @@ public sealed partial class PhysicsWorld
     private JVector _movingNormal;
     private Vector3 _movingVelocity;
 
-    private void SweepContinuous(float seconds)
+    public ProjectileSweeps(Jitter2.World world, StepClock clock, BodySync sync, BodyBuilder builder, PairFilter filter, PairTracker pairs, EventDelivery events)
+    {
+        _world = world;
+        _clock = clock;
+        _sync = sync;
+        _builder = builder;
+        _filter = filter;
+        _pairs = pairs;
+        _events = events;
+        _sweepPre = AcceptForSweep;
+        _sweepPost = SweepHitStatic;
+    }
+
+    /// <summary>Moves every swept body of this step along its motion, up to what it hits.</summary>
+    public void Run(float seconds)
     {
         List<BodyEntry> swept = _sync.Swept;
         for (int i = 0; i < swept.Count; i++)
@@ -45,7 +69,7 @@ public sealed partial class PhysicsWorld
         Vector3 velocity = owner.Velocity;
         if (owner.useGravity)
         {
-            velocity += Gravity * seconds;
+            velocity += JitterMath.ToVector(_world.Gravity) * seconds;
         }
         velocity /= 1f + owner.linearDrag * seconds;
         Vector3 motion = velocity * seconds;
@@ -148,7 +172,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool CastRelative(RigidBodyShape shape, Collider other, BodyEntry target)
     {
-        if (IsIgnored(_sweeper, other))
+        if (_filter.IsIgnored(_sweeper, other))
         {
             return false;
         }
@@ -189,7 +213,7 @@ public sealed partial class PhysicsWorld
         // Level triangles are by far the most common candidates, and always static.
         if (proxy is MeshTriangle triangle)
         {
-            return !IsIgnored(_sweeper, triangle.Collider);
+            return !_filter.IsIgnored(_sweeper, triangle.Collider);
         }
         if (proxy is not PlacedShape shape)
         {
@@ -198,7 +222,7 @@ public sealed partial class PhysicsWorld
         Collider other = shape.Collider;
         if (shape.RigidBody.Tag is not BodyEntry { IsStatic: false } target)
         {
-            return !IsIgnored(_sweeper, other);
+            return !_filter.IsIgnored(_sweeper, other);
         }
         if (!target.Fast && !target.Excluded)
         {
