@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        EnsureId(a);
-        EnsureId(b);
+        _registry.EnsureId(a);
+        _registry.EnsureId(b);
         _filter.SetIgnored(a, b, ignore);
     }
 

@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         {
             return 0;
         }
-        Sync();
+        _registry.Join();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         _queryStamp++;
@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        Sync();
+        _registry.Join();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         o = JitterMath.ToJ(origin);

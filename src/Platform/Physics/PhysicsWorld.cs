@@ -19,9 +19,6 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Log _log;
     private readonly World _world;
-    private readonly List<BodyEntry> _entries = [];
-    private readonly List<(Collider Collider, int Ticket)> _waiting = [];
-    private readonly List<BodyEntry> _unbuilt = [];
     private readonly StepClock _clock = new();
     private readonly ShapeIndex _shapes = new();
     private readonly EventDelivery _events;
@@ -30,9 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly BodyBuilder _builder;
     private readonly BodySync _sync;
     private readonly ProjectileSweeps _sweeps;
-    private int _nextColliderId;
-    private int _nextTicket;
-    private int _retiredEntries;
+    private readonly BodyRegistry _registry;
 
     public PhysicsWorld(Log log)
     {
@@ -52,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
         _sync = new BodySync(_builder, _pairs, log);
         _sweeps = new ProjectileSweeps(_world, _clock, _sync, _builder, _filter, _pairs, _events);
+        _registry = new BodyRegistry(_builder, _pairs, _filter, log);
         _rayPre = AcceptForQuery;
         _rayAllPost = CollectRayHit;
     }
@@ -74,12 +70,12 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         _clock.Begin(seconds);
-        CompactEntries();
-        Sync();
+        _registry.CompactEntries();
+        _registry.Join();
         _events.Stepping = true;
         try
         {
-            _sync.Prepare(_entries, seconds);
+            _sync.Prepare(_registry.Entries, seconds);
             _sweeps.Run(seconds);
             _world.Step(seconds, multiThread: false);
             _sync.Finish();
@@ -92,46 +88,23 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Joins colliders and bodies that became active since the last step, so queries see them at once.</summary>
-    private void Sync()
-    {
-        if (_unbuilt.Count > 0)
-        {
-            // A handler run by a build (an exit) may add more; take them in order.
-            for (int i = 0; i < _unbuilt.Count; i++)
-            {
-                BodyEntry entry = _unbuilt[i];
-                if (entry.Owner?.Entry == entry && !entry.IsContinuous && entry.Body is null && !entry.Excluded)
-                {
-                    _builder.Build(entry);
-                }
-            }
-            _unbuilt.Clear();
-        }
-        if (_waiting.Count == 0)
-        {
-            return;
-        }
-        // In the order they were enabled, so the same scene builds the same world.
-        int kept = 0;
-        for (int i = 0; i < _waiting.Count; i++)
-        {
-            (Collider collider, int ticket) = _waiting[i];
-            if (collider.WaitingTicket != ticket)
-            {
-                continue;
-            }
-            if (TryJoin(collider))
-            {
-                collider.WaitingTicket = 0;
-            }
-            else
-            {
-                _waiting[kept++] = (collider, ticket);
-            }
-        }
-        _waiting.RemoveRange(kept, _waiting.Count - kept);
-    }
+    internal void AddCollider(Collider collider) => _registry.AddCollider(collider);
+
+    /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
+    internal void RemoveCollider(Collider collider) => _registry.RemoveCollider(collider);
+
+    /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
+    internal void ForgetCollider(Collider collider) => _registry.ForgetCollider(collider);
+
+    internal void AddBody(RigidBody body) => _registry.AddBody(body);
+
+    internal void RemoveBody(RigidBody body) => _registry.RemoveBody(body);
+
+    /// <summary>
+    /// A hash of where every live body is, bit for bit, in the order they joined the world: two runs that
+    /// agree on it after a step have not drifted apart, so a replay can name the first step that differs.
+    /// </summary>
+    public uint PositionChecksum() => _registry.PositionChecksum();
 
     /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
     internal void DeliverEvents() => _events.Deliver();

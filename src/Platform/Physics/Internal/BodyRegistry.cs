@@ -1,13 +1,25 @@
-using Tiltstrike.Platform.Physics.Internal;
+using System.Numerics;
+using Tiltstrike.Platform.Diagnostics;
 
-namespace Tiltstrike.Platform.Physics;
+namespace Tiltstrike.Platform.Physics.Internal;
 
-// Colliders and bodies joining and leaving the world.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Colliders and bodies joining and leaving the world: the entries in the order they joined, the colliders
+/// waiting for their body, and the bodies to build before the next step or query.
+/// </summary>
+internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairFilter filter, Log log)
 {
+    private readonly List<(Collider Collider, int Ticket)> _waiting = [];
+    private readonly List<BodyEntry> _unbuilt = [];
     private readonly List<Collider> _scratchColliders = [];
+    private int _nextColliderId;
+    private int _nextTicket;
+    private int _retiredEntries;
 
-    internal void AddCollider(Collider collider)
+    /// <summary>Every entry in the order it joined; retired ones keep their slot until <see cref="CompactEntries"/>.</summary>
+    public List<BodyEntry> Entries { get; } = [];
+
+    public void AddCollider(Collider collider)
     {
         EnsureId(collider);
         if (collider.Entry is null && collider.WaitingTicket == 0)
@@ -18,7 +30,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
-    internal void RemoveCollider(Collider collider)
+    public void RemoveCollider(Collider collider)
     {
         // Its place in the waiting list goes stale and is passed over, rather than searched for.
         collider.WaitingTicket = 0;
@@ -27,29 +39,29 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        _builder.DetachShapes(collider, entry);
+        builder.DetachShapes(collider, entry);
         entry.Colliders.Remove(collider);
         entry.ChildColliders.Remove(collider);
         collider.Entry = null;
         if (entry.IsStatic)
         {
-            _builder.Destroy(entry);
+            builder.Destroy(entry);
             Retire(entry);
         }
         else if (entry.Body is not null)
         {
-            _builder.UpdateMass(entry);
+            builder.UpdateMass(entry);
         }
     }
 
     /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
-    internal void ForgetCollider(Collider collider)
+    public void ForgetCollider(Collider collider)
     {
         RemoveCollider(collider);
-        _filter.Forget(collider);
+        filter.Forget(collider);
     }
 
-    internal void AddBody(RigidBody body)
+    public void AddBody(RigidBody body)
     {
         if (body.Entry is not null)
         {
@@ -57,7 +69,7 @@ public sealed partial class PhysicsWorld
         }
         var entry = new BodyEntry(body, body.Transform);
         body.Entry = entry;
-        _entries.Add(entry);
+        Entries.Add(entry);
         // Colliders below that joined something else (static, or a body higher up) now belong to this body.
         _scratchColliders.Clear();
         body.Object.FindAllInChildren(_scratchColliders);
@@ -74,7 +86,7 @@ public sealed partial class PhysicsWorld
         _unbuilt.Add(entry);
     }
 
-    internal void RemoveBody(RigidBody body)
+    public void RemoveBody(RigidBody body)
     {
         BodyEntry? entry = body.Entry;
         if (entry is null)
@@ -85,7 +97,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.AddRange(entry.Colliders);
         foreach (Collider collider in _scratchColliders)
         {
-            _builder.DetachShapes(collider, entry);
+            builder.DetachShapes(collider, entry);
             collider.Entry = null;
             // Still active: it waits to join whatever holds it next (this body again, a body above, or none).
             if (collider.IsActiveAndEnabled)
@@ -97,8 +109,8 @@ public sealed partial class PhysicsWorld
         // Left in the unbuilt list: it is passed over there once it is no longer its body's entry.
         entry.Colliders.Clear();
         entry.ChildColliders.Clear();
-        _pairs.DropPairsOfEntry(entry);
-        _builder.Destroy(entry);
+        pairs.DropPairsOfEntry(entry);
+        builder.Destroy(entry);
         Retire(entry);
         body.Entry = null;
     }
@@ -110,13 +122,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Drops the slots of entries that left since the last step, keeping the others in their order.</summary>
-    private void CompactEntries()
+    public void CompactEntries()
     {
         if (_retiredEntries == 0)
         {
             return;
         }
-        _entries.RemoveAll(static e => e.Retired);
+        Entries.RemoveAll(static e => e.Retired);
         _retiredEntries = 0;
     }
 
@@ -143,7 +155,7 @@ public sealed partial class PhysicsWorld
         }
         if (collider.Problem(collider.Transform.LossyScale) is { } problem)
         {
-            _log.PhysicsProblem(collider, problem);
+            log.PhysicsProblem(collider, problem);
             return true;
         }
         entry.Colliders.Add(collider);
@@ -154,22 +166,85 @@ public sealed partial class PhysicsWorld
         collider.Entry = entry;
         if (entry.IsStatic)
         {
-            _entries.Add(entry);
-            _builder.Build(entry);
+            Entries.Add(entry);
+            builder.Build(entry);
         }
         else if (entry.Body is not null)
         {
-            _builder.AttachShapes(entry, collider);
-            _builder.UpdateMass(entry);
+            builder.AttachShapes(entry, collider);
+            builder.UpdateMass(entry);
         }
         return true;
     }
 
-    private void EnsureId(Collider collider)
+    public void EnsureId(Collider collider)
     {
         if (collider.Id == 0)
         {
             collider.Id = ++_nextColliderId;
         }
     }
+
+    /// <summary>Joins colliders and bodies that became active since the last step, so queries see them at once.</summary>
+    public void Join()
+    {
+        if (_unbuilt.Count > 0)
+        {
+            // A handler run by a build (an exit) may add more; take them in order.
+            for (int i = 0; i < _unbuilt.Count; i++)
+            {
+                BodyEntry entry = _unbuilt[i];
+                if (entry.Owner?.Entry == entry && !entry.IsContinuous && entry.Body is null && !entry.Excluded)
+                {
+                    builder.Build(entry);
+                }
+            }
+            _unbuilt.Clear();
+        }
+        if (_waiting.Count == 0)
+        {
+            return;
+        }
+        // In the order they were enabled, so the same scene builds the same world.
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            (Collider collider, int ticket) = _waiting[i];
+            if (collider.WaitingTicket != ticket)
+            {
+                continue;
+            }
+            if (TryJoin(collider))
+            {
+                collider.WaitingTicket = 0;
+            }
+            else
+            {
+                _waiting[kept++] = (collider, ticket);
+            }
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
+    }
+
+    /// <summary>
+    /// A hash of where every live body is, bit for bit, in the order they joined the world: two runs that
+    /// agree on it after a step have not drifted apart, so a replay can name the first step that differs.
+    /// </summary>
+    public uint PositionChecksum()
+    {
+        uint hash = 2166136261u;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            BodyEntry entry = Entries[i];
+            if (entry.Retired)
+            {
+                continue;
+            }
+            Vector3 p = entry.Source.Position;
+            hash = Mix(Mix(Mix(hash, p.X), p.Y), p.Z);
+        }
+        return hash;
+    }
+
+    private static uint Mix(uint hash, float value) => (hash ^ BitConverter.SingleToUInt32Bits(value)) * 16777619u;
 }
