@@ -14,10 +14,16 @@ namespace Tiltstrike.Platform.Physics;
 /// trigger enter once, stay on every step of the overlap (the entering step included), exit on separation or
 /// at once when the other side leaves the world; a collision once when two solids start touching. Two static
 /// colliders never report each other. Queries see colliders from the moment they are enabled.
+/// <para>
+/// This class is the front; each part owns its own state: <see cref="BodyRegistry"/> (who is in the world),
+/// <see cref="BodyBuilder"/> (library bodies and shapes), <see cref="BodySync"/> (transforms and bodies around
+/// a step), <see cref="ProjectileSweeps"/>, <see cref="PairFilter"/> (ignored pairs, triggers in the
+/// broadphase), <see cref="PairTracker"/> (overlaps and contacts from step to step), <see cref="EventDelivery"/>
+/// and <see cref="WorldQueries"/>.
+/// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld : IDisposable
 {
-    private readonly Log _log;
     private readonly World _world;
     private readonly StepClock _clock = new();
     private readonly ShapeIndex _shapes = new();
@@ -28,10 +34,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly BodySync _sync;
     private readonly ProjectileSweeps _sweeps;
     private readonly BodyRegistry _registry;
+    private readonly WorldQueries _queries;
 
     public PhysicsWorld(Log log)
     {
-        _log = log;
         _events = new EventDelivery(log);
         _pairs = new PairTracker(_clock, _shapes, _events);
         _world = new World
@@ -48,8 +54,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _sync = new BodySync(_builder, _pairs, log);
         _sweeps = new ProjectileSweeps(_world, _clock, _sync, _builder, _filter, _pairs, _events);
         _registry = new BodyRegistry(_builder, _pairs, _filter, log);
-        _rayPre = AcceptForQuery;
-        _rayAllPost = CollectRayHit;
+        _queries = new WorldQueries(_world, _registry);
     }
 
     /// <summary>Gravity in units per second squared, for bodies with <see cref="RigidBody.useGravity"/>.</summary>
@@ -108,6 +113,63 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
     internal void DeliverEvents() => _events.Deliver();
+
+    /// <summary>
+    /// The nearest collider along a ray. <paramref name="maxDistance"/> may be <see cref="float.PositiveInfinity"/>.
+    /// Swept (continuous) bodies are not seen. A ray starting inside a solid hits it at distance 0 with a zero normal;
+    /// triangle meshes are seen from their front faces only.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RayHit hit) =>
+        _queries.Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out hit);
+
+    /// <summary>The nearest collider along a ray, every layer, triggers included.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit) =>
+        _queries.Raycast(origin, direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out hit);
+
+    /// <summary>
+    /// Every collider along a ray, once each at its nearest point, added to <paramref name="hits"/> nearest first.
+    /// Returns how many were added.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> hits, int layerMask, bool includeTriggers) =>
+        _queries.RaycastAll(origin, direction, maxDistance, hits, layerMask, includeTriggers);
+
+    /// <summary>
+    /// The first collider on the segment from <paramref name="from"/> to <paramref name="to"/> in the layers of
+    /// <paramref name="layerMask"/>; an empty mask never blocks.
+    /// </summary>
+    public bool Linecast(Vector3 from, Vector3 to, int layerMask, bool includeTriggers, out RayHit hit) =>
+        _queries.Linecast(from, to, layerMask, includeTriggers, out hit);
+
+    /// <summary>True when the segment crosses a collider of <paramref name="layerMask"/> (triggers not counted).</summary>
+    public bool Linecast(Vector3 from, Vector3 to, int layerMask) => _queries.Linecast(from, to, layerMask, includeTriggers: false, out _);
+
+    /// <summary>
+    /// Adds to <paramref name="colliders"/> every collider that overlaps the sphere, each once (an object with two
+    /// colliders in range is added twice, once per collider). Returns how many were added.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> colliders, int layerMask, bool includeTriggers) =>
+        _queries.OverlapSphere(center, radius, colliders, layerMask, includeTriggers);
+
+    /// <summary>
+    /// Makes two colliders pass through each other with no collision or trigger events (or undoes it). Works
+    /// before either has joined the world, e.g. right after spawning; a contact or overlap in progress ends
+    /// silently.
+    /// </summary>
+    public void IgnorePair(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b)
+        {
+            return;
+        }
+        _registry.EnsureId(a);
+        _registry.EnsureId(b);
+        _filter.SetIgnored(a, b, ignore);
+    }
+
+    /// <summary>True when the pair was told to ignore each other.</summary>
+    public bool IsIgnored(Collider a, Collider b) => _filter.IsIgnored(a, b);
 
     /// <summary>Frees the library's native buffers.</summary>
     public void Dispose() => _world.Dispose();

@@ -2,13 +2,17 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Tiltstrike.Platform.Physics.Internal;
 
-namespace Tiltstrike.Platform.Physics;
+namespace Tiltstrike.Platform.Physics.Internal;
 
-// Ray, segment and sphere queries. The filters are made once and read their settings from fields, so a query allocates nothing.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Ray, segment and sphere queries; colliders waiting to join are joined first, so a query sees every enabled
+/// one. The filters are made once and read their settings from fields, so a query allocates nothing.
+/// </summary>
+internal sealed class WorldQueries
 {
+    private readonly Jitter2.World _world;
+    private readonly BodyRegistry _registry;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayAllPost;
     private readonly List<IDynamicTreeProxy> _proxies = [];
@@ -19,11 +23,14 @@ public sealed partial class PhysicsWorld
     private JVector _rayDirection;
     private List<RayHit>? _rayHits;
 
-    /// <summary>
-    /// The nearest collider along a ray. <paramref name="maxDistance"/> may be <see cref="float.PositiveInfinity"/>.
-    /// Swept (continuous) bodies are not seen. A ray starting inside a solid hits it at distance 0 with a zero normal;
-    /// triangle meshes are seen from their front faces only.
-    /// </summary>
+    public WorldQueries(Jitter2.World world, BodyRegistry registry)
+    {
+        _world = world;
+        _registry = registry;
+        _rayPre = AcceptForQuery;
+        _rayAllPost = CollectRayHit;
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RayHit hit)
     {
         hit = default;
@@ -40,14 +47,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The nearest collider along a ray, every layer, triggers included.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit) =>
-        Raycast(origin, direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out hit);
-
-    /// <summary>
-    /// Every collider along a ray, once each at its nearest point, added to <paramref name="hits"/> nearest first.
-    /// Returns how many were added.
-    /// </summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> hits, int layerMask, bool includeTriggers)
     {
         ArgumentNullException.ThrowIfNull(hits);
@@ -77,10 +76,6 @@ public sealed partial class PhysicsWorld
         return hits.Count - start;
     }
 
-    /// <summary>
-    /// The first collider on the segment from <paramref name="from"/> to <paramref name="to"/> in the layers of
-    /// <paramref name="layerMask"/>; an empty mask never blocks.
-    /// </summary>
     public bool Linecast(Vector3 from, Vector3 to, int layerMask, bool includeTriggers, out RayHit hit)
     {
         hit = default;
@@ -92,13 +87,6 @@ public sealed partial class PhysicsWorld
         return Raycast(from, to - from, length, layerMask, includeTriggers, out hit);
     }
 
-    /// <summary>True when the segment crosses a collider of <paramref name="layerMask"/> (triggers not counted).</summary>
-    public bool Linecast(Vector3 from, Vector3 to, int layerMask) => Linecast(from, to, layerMask, includeTriggers: false, out _);
-
-    /// <summary>
-    /// Adds to <paramref name="colliders"/> every collider that overlaps the sphere, each once (an object with two
-    /// colliders in range is added twice, once per collider). Returns how many were added.
-    /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> colliders, int layerMask, bool includeTriggers)
     {
         ArgumentNullException.ThrowIfNull(colliders);
