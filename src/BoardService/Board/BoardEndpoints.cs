@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.AspNetCore.Http.Features;
 using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.BoardService.Storage;
 
@@ -29,7 +28,8 @@ public static class BoardEndpoints
         }
         // Routing has already unescaped the name by its own rules; the client's rules ("+" for a space,
         // strict UTF-8) are applied to the segment as it was sent.
-        string? raw = RawSegment(context, 4);
+        // "", "lb", code, "add-pipe", name, score: anything else was not built by the client.
+        string? raw = PathSegment.Raw(context, 4, 6);
         string? name = raw is null ? null : PathSegment.Decode(raw);
         if (name is null)
         {
@@ -57,16 +57,6 @@ public static class BoardEndpoints
         return Results.Text(BoardText.Write(top), "text/plain", Encoding.UTF8);
     }
 
-    /// <summary>Segment <paramref name="index"/> of the request target as it arrived, before any unescaping.</summary>
-    private static string? RawSegment(HttpContext context, int index)
-    {
-        string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
-        int query = target.IndexOf('?', StringComparison.Ordinal);
-        string[] segments = (query < 0 ? target : target[..query]).Split('/');
-        // "", "lb", code, "add-pipe", name, score: anything else was not built by the client.
-        return segments.Length == 6 && index < segments.Length ? segments[index] : null;
-    }
-
-    private static bool SameCode(string given, string expected) =>
+    internal static bool SameCode(string given, string expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Tiltstrike.BoardService.Board;
 
@@ -48,6 +49,18 @@ public static class PathSegment
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Segment <paramref name="index"/> of the request target as it arrived, before any unescaping, when the
+    /// path has exactly <paramref name="count"/> segments (the first, before the leading "/", empty); else null.
+    /// </summary>
+    public static string? Raw(HttpContext context, int index, int count)
+    {
+        string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
+        int query = target.IndexOf('?', StringComparison.Ordinal);
+        string[] segments = (query < 0 ? target : target[..query]).Split('/');
+        return segments.Length == count && index < segments.Length ? segments[index] : null;
     }
 
     private static bool IsHex(char c) => char.IsAsciiHexDigit(c);

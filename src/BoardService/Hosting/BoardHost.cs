@@ -21,6 +21,7 @@ public static class BoardHost
         services.AddSingleton<IBoardStore>(_ => options.ConnectionString.Length > 0
             ? new PostgresBoardStore(options.ConnectionString)
             : new SqliteBoardStore(options.DatabasePath));
+        services.AddSingleton<Proofs.ProofChecker>();
         services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -37,6 +38,7 @@ public static class BoardHost
         }
         app.UseRateLimiter();
         BoardEndpoints.Map(app);
+        Proofs.ProofEndpoints.Map(app);
         Bundles.BundleEndpoints.Map(app);
     }
 

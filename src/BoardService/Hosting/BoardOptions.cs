@@ -1,6 +1,6 @@
 namespace Tiltstrike.BoardService.Hosting;
 
-/// <summary>The "Board" settings section: the codes, the caps, the post limit and where the board is kept.</summary>
+/// <summary>The "Board" settings section: the codes, the caps, the post limit, where the board is kept and how uploaded recordings are checked.</summary>
 public sealed class BoardOptions
 {
     public const string Section = "Board";
@@ -38,6 +38,21 @@ public sealed class BoardOptions
     /// <summary>A folder of built level packs ("NAME.bundle") served under /bundles/; empty serves none.</summary>
     public string BundleFolder { get; set; } = "";
 
+    /// <summary>Largest recording an upload may carry, in bytes; a longer body is refused before it is read.</summary>
+    public int ProofMaxBytes { get; set; } = 4 << 20;
+
+    /// <summary>Seconds of the service's time one recording may take to play back; a longer one is refused.</summary>
+    public double ProofSeconds { get; set; } = 60;
+
+    /// <summary>Recordings played back at once; an upload beyond them is told to try again later.</summary>
+    public int ProofsAtOnce { get; set; } = 2;
+
+    /// <summary>The game's assets (scenes, templates) that recordings are played back with; empty takes the ones beside the program.</summary>
+    public string GameAssets { get; set; } = "";
+
+    /// <summary>The assets folder this configuration plays recordings with.</summary>
+    public string GameAssetsPath => GameAssets.Length > 0 ? Path.GetFullPath(GameAssets) : Path.Combine(AppContext.BaseDirectory, "assets");
+
     /// <summary>The SQLite file this configuration uses.</summary>
     public string DatabasePath => Database.Length > 0
         ? Path.GetFullPath(Database)
@@ -73,6 +88,18 @@ public sealed class BoardOptions
         if (PostsPerMinute < 0)
         {
             problems.Add("Board:PostsPerMinute cannot be negative");
+        }
+        if (ProofMaxBytes < 1 || ProofMaxBytes > Platform.Replays.RecordingFile.MaxFileBytes)
+        {
+            problems.Add($"Board:ProofMaxBytes must be from 1 to {Platform.Replays.RecordingFile.MaxFileBytes}, the largest recording the game reads");
+        }
+        if (!(ProofSeconds > 0) || double.IsInfinity(ProofSeconds))
+        {
+            problems.Add("Board:ProofSeconds must be a number of seconds above 0");
+        }
+        if (ProofsAtOnce < 1)
+        {
+            problems.Add("Board:ProofsAtOnce must be at least 1");
         }
         return problems;
     }

@@ -30,6 +30,7 @@ public sealed class PostgresBoardStore : IBoardStore
                 reached timestamptz NOT NULL
             );
             CREATE INDEX IF NOT EXISTS entries_by_score ON entries (score DESC, reached);
+            ALTER TABLE entries ADD COLUMN IF NOT EXISTS verified boolean NOT NULL DEFAULT false;
             """, connection, transaction))
         {
             await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
@@ -41,7 +42,7 @@ public sealed class PostgresBoardStore : IBoardStore
     {
         await using NpgsqlCommand command = _source.CreateCommand("""
             INSERT INTO entries (name, score, reached) VALUES (@name, @score, @reached)
-            ON CONFLICT (name) DO UPDATE SET score = excluded.score, reached = excluded.reached
+            ON CONFLICT (name) DO UPDATE SET score = excluded.score, reached = excluded.reached, verified = false
             WHERE excluded.score > entries.score
             """);
         command.Parameters.AddWithValue("name", name);
@@ -50,18 +51,37 @@ public sealed class PostgresBoardStore : IBoardStore
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
+    public async Task<BoardEntry?> FindAsync(string name, CancellationToken cancel)
+    {
+        await using NpgsqlCommand command = _source.CreateCommand("SELECT name, score, seconds, text, reached, verified FROM entries WHERE name = @name");
+        command.Parameters.AddWithValue("name", name);
+        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? Entry(reader) : null;
+    }
+
+    public async Task<bool> MarkVerifiedAsync(string name, int provenScore, CancellationToken cancel)
+    {
+        await using NpgsqlCommand command = _source.CreateCommand("UPDATE entries SET verified = true WHERE name = @name AND score <= @proven");
+        command.Parameters.AddWithValue("name", name);
+        command.Parameters.AddWithValue("proven", provenScore);
+        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(int count, CancellationToken cancel)
     {
-        await using NpgsqlCommand command = _source.CreateCommand("SELECT name, score, seconds, text, reached FROM entries ORDER BY score DESC, reached LIMIT @count");
+        await using NpgsqlCommand command = _source.CreateCommand("SELECT name, score, seconds, text, reached, verified FROM entries ORDER BY score DESC, reached LIMIT @count");
         command.Parameters.AddWithValue("count", count);
         var entries = new List<BoardEntry>();
         await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
         {
-            entries.Add(new BoardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetDateTime(4)));
+            entries.Add(Entry(reader));
         }
         return entries;
     }
+
+    private static BoardEntry Entry(NpgsqlDataReader reader) =>
+        new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetDateTime(4), reader.GetBoolean(5));
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();
 }

@@ -42,14 +42,78 @@ public sealed class SqliteBoardStore : IBoardStore
             CREATE INDEX IF NOT EXISTS entries_by_score ON entries (score DESC, reached);
             """;
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        await AddVerifiedColumnAsync(connection, cancel).ConfigureAwait(false);
     }
 
-    public async Task SubmitAsync(string name, int score, DateTime reachedUtc, CancellationToken cancel)
+    /// <summary>Boards made before proven scores lack the column; adding it keeps every entry as it was, unverified.</summary>
+    private static async Task AddVerifiedColumnAsync(SqliteConnection connection, CancellationToken cancel)
+    {
+        if (await HasVerifiedColumnAsync(connection, cancel).ConfigureAwait(false))
+        {
+            return;
+        }
+        await using SqliteCommand add = connection.CreateCommand();
+        add.CommandText = "ALTER TABLE entries ADD COLUMN verified INTEGER NOT NULL DEFAULT 0";
+        try
+        {
+            await add.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        catch (SqliteException)
+        {
+            // Another instance on the same file may have added it first; anything else is a real failure.
+            if (!await HasVerifiedColumnAsync(connection, cancel).ConfigureAwait(false))
+            {
+                throw;
+            }
+        }
+    }
+
+    private static async Task<bool> HasVerifiedColumnAsync(SqliteConnection connection, CancellationToken cancel)
+    {
+        await using SqliteCommand probe = connection.CreateCommand();
+        probe.CommandText = "SELECT COUNT(*) FROM pragma_table_info('entries') WHERE name = 'verified'";
+        return Convert.ToInt64(await probe.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    public Task SubmitAsync(string name, int score, DateTime reachedUtc, CancellationToken cancel) => WriteAsync("""
+        INSERT INTO entries (name, score, reached) VALUES ($name, $score, $reached)
+        ON CONFLICT (name) DO UPDATE SET score = excluded.score, reached = excluded.reached, verified = 0
+        WHERE excluded.score > entries.score
+        """, command =>
+    {
+        command.Parameters.AddWithValue("$name", name);
+        command.Parameters.AddWithValue("$score", score);
+        command.Parameters.AddWithValue("$reached", reachedUtc.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+    }, cancel);
+
+    public async Task<bool> MarkVerifiedAsync(string name, int provenScore, CancellationToken cancel) =>
+        await WriteAsync("UPDATE entries SET verified = 1 WHERE name = $name AND score <= $proven", command =>
+        {
+            command.Parameters.AddWithValue("$name", name);
+            command.Parameters.AddWithValue("$proven", provenScore);
+        }, cancel).ConfigureAwait(false) > 0;
+
+    public async Task<BoardEntry?> FindAsync(string name, CancellationToken cancel)
+    {
+        await using SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT name, score, seconds, text, reached, verified FROM entries WHERE name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        await using SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? Entry(reader) : null;
+    }
+
+    /// <summary>Runs one write on the writer's connection, queued behind the others; the rows it changed.</summary>
+    private async Task<int> WriteAsync(string sql, Action<SqliteCommand> parameters, CancellationToken cancel)
     {
         await _writer.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
-            await WriteAsync(name, score, reachedUtc, cancel).ConfigureAwait(false);
+            _writeConnection ??= await OpenWriterAsync(cancel).ConfigureAwait(false);
+            await using SqliteCommand command = _writeConnection.CreateCommand();
+            command.CommandText = sql;
+            parameters(command);
+            return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         finally
         {
@@ -57,35 +121,25 @@ public sealed class SqliteBoardStore : IBoardStore
         }
     }
 
-    private async Task WriteAsync(string name, int score, DateTime reachedUtc, CancellationToken cancel)
-    {
-        _writeConnection ??= await OpenWriterAsync(cancel).ConfigureAwait(false);
-        await using SqliteCommand command = _writeConnection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO entries (name, score, reached) VALUES ($name, $score, $reached)
-            ON CONFLICT (name) DO UPDATE SET score = excluded.score, reached = excluded.reached
-            WHERE excluded.score > entries.score
-            """;
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$score", score);
-        command.Parameters.AddWithValue("$reached", reachedUtc.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-    }
-
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(int count, CancellationToken cancel)
     {
         await using SqliteConnection connection = await OpenAsync(cancel).ConfigureAwait(false);
         await using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT name, score, seconds, text, reached FROM entries ORDER BY score DESC, reached LIMIT $count";
+        command.CommandText = "SELECT name, score, seconds, text, reached, verified FROM entries ORDER BY score DESC, reached LIMIT $count";
         command.Parameters.AddWithValue("$count", count);
         var entries = new List<BoardEntry>();
         await using SqliteDataReader reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
         {
-            DateTime reached = DateTime.Parse(reader.GetString(4), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind);
-            entries.Add(new BoardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reached));
+            entries.Add(Entry(reader));
         }
         return entries;
+    }
+
+    private static BoardEntry Entry(SqliteDataReader reader)
+    {
+        DateTime reached = DateTime.Parse(reader.GetString(4), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind);
+        return new BoardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reached, reader.GetInt64(5) != 0);
     }
 
     public async ValueTask DisposeAsync()

@@ -17,6 +17,9 @@ public static class RunRecords
     public const string Armour = "armour";
     public const string Clock = "time";
 
+    /// <summary>The endless mode's scene: the only runs whose kills go to the online board.</summary>
+    public const string EndlessScene = "Endless";
+
     /// <summary>The game's version: a recording from any other build is refused, since it may not play the same.</summary>
     public static string GameVersion { get; } =
         typeof(RunRecords).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";

@@ -27,9 +27,18 @@ public sealed class BoardRig : IAsyncDisposable
 
     public LoopbackBoard Board { get; private set; } = null!;
 
-    public static async Task<BoardRig> StartAsync(StoreKind kind, Func<BoardOptions, BoardOptions>? tune = null)
+    /// <summary>The SQLite file of the board (when <see cref="Kind"/> is SQLite).</summary>
+    public string DatabasePath => Path.Combine(_folder, "board.db");
+
+    /// <summary>Starts the service; <paramref name="before"/> may first put something in the store, as an older version would have.</summary>
+    public static async Task<BoardRig> StartAsync(StoreKind kind, Func<BoardOptions, BoardOptions>? tune = null, Func<BoardRig, Task>? before = null)
     {
         var rig = new BoardRig(kind, tune ?? (o => o));
+        if (before is not null)
+        {
+            Directory.CreateDirectory(rig._folder);
+            await before(rig);
+        }
         await rig.RestartAsync(first: true);
         return rig;
     }
@@ -49,7 +58,7 @@ public sealed class BoardRig : IAsyncDisposable
     {
         WriteCode = WriteCode,
         ReadCode = ReadCode,
-        Database = Path.Combine(_folder, "board.db"),
+        Database = DatabasePath,
         ConnectionString = ConnectionString,
         PostsPerMinute = 0,
     }));
@@ -87,6 +96,22 @@ public sealed class BoardRig : IAsyncDisposable
         request.Headers.Add("X-Forwarded-For", player);
         using HttpResponseMessage response = await _http.SendAsync(request);
         return response.StatusCode;
+    }
+
+    /// <summary>POST base + code + "/add-proof/" + name with <paramref name="recording"/> as the body; the status and the body.</summary>
+    public async Task<(HttpStatusCode Status, string Body)> UploadAsync(string escapedName, byte[] recording, string code = WriteCode)
+    {
+        using var content = new ByteArrayContent(recording);
+        using HttpResponseMessage response = await _http.PostAsync(new Uri(Board.BaseUrl + $"{code}/add-proof/{escapedName}"), content);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The verified entries as served, "name|score" each.</summary>
+    public async Task<string[]> VerifiedAsync()
+    {
+        (HttpStatusCode status, string body) = await GetAsync(ReadCode + "/verified");
+        Assert.Equal(HttpStatusCode.OK, status);
+        return body.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     /// <summary>The board's lines as served.</summary>

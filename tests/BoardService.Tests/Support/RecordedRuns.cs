@@ -1,0 +1,41 @@
+using Tiltstrike.Game;
+using Tiltstrike.Platform;
+using Tiltstrike.Platform.Hosting;
+using Tiltstrike.Platform.Replays;
+
+namespace Tiltstrike.BoardService.Tests.Support;
+
+/// <summary>Runs flown by the built-in pilot with the game's shipped scenes, recorded once per test run.</summary>
+public static class RecordedRuns
+{
+    private static readonly Lazy<Recording> s_endless = new(() => Record("Endless", seconds: 40f));
+    private static readonly Lazy<Recording> s_stage = new(() => Record("Stage1", seconds: 5f));
+
+    /// <summary>Forty seconds of the endless mode, with a few kills in it.</summary>
+    public static Recording Endless => s_endless.Value;
+
+    public static Recording Stage1 => s_stage.Value;
+
+    public static int Kills(Recording recording) => (int)recording.End.Figure(Game.Replays.RunRecords.Kills)!.Value;
+
+    /// <summary>The recording as another program would write it: the same frames under another start or end.</summary>
+    public static byte[] Rewritten(Recording recording, RunStart? start = null, RunEnd? end = null) =>
+        RecordingFile.ToBytes(new Recording(start ?? recording.Start, end ?? recording.End, recording.Frames, recording.FrameCount, recording.StepCount, recording.Track));
+
+    private static Recording Record(string scene, float seconds)
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            AssetsFolder = EngineOptions.ShippedAssets,
+            ComponentAssemblies = [typeof(GameSession).Assembly],
+        });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = scene });
+        GameSession.Prepare(session);
+        session.Begin();
+        for (int frame = 0; frame < (int)(seconds * 60f); frame++)
+        {
+            session.Step(1f / 60f);
+        }
+        return engine.Replays.FinishRecording()!;
+    }
+}
