@@ -3,6 +3,7 @@ using System.Globalization;
 using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.BoardService.Storage;
 using Tiltstrike.Platform.Packages.Leaderboard;
+using Tiltstrike.TestSupport;
 
 namespace Tiltstrike.Benchmarks;
 
@@ -20,36 +21,29 @@ public static class BoardLoad
 
     public static async Task<int> MeasureAsync(int entries, int posts, int fetches, int clients)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "tiltstrike-board-bench", Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("tiltstrike-board-bench-");
+        await using LoopbackBoard board = await LoopbackBoard.StartAsync(new BoardOptions
         {
-            await using LoopbackBoard board = await LoopbackBoard.StartAsync(new BoardOptions
-            {
-                WriteCode = WriteCode,
-                ReadCode = ReadCode,
-                Database = Path.Combine(folder, "board.db"),
-                PostsPerMinute = 0,
-            });
-            var fill = Stopwatch.StartNew();
-            await FillAsync((IBoardStore)board.Services.GetService(typeof(IBoardStore))!, entries);
-            Console.WriteLine($"board filled with {entries:N0} entries in {fill.Elapsed.TotalSeconds:0.0} s (SQLite, {folder})");
+            WriteCode = WriteCode,
+            ReadCode = ReadCode,
+            Database = folder.Combine("board.db"),
+            PostsPerMinute = 0,
+        });
+        var fill = Stopwatch.StartNew();
+        await FillAsync((IBoardStore)board.Services.GetService(typeof(IBoardStore))!, entries);
+        Console.WriteLine($"board filled with {entries:N0} entries in {fill.Elapsed.TotalSeconds:0.0} s (SQLite, {folder.Path})");
 
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { Timeout = TimeSpan.FromSeconds(10) };
-            string baseUrl = board.BaseUrl.ToString();
-            var deadline = Stopwatch.StartNew();
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { Timeout = TimeSpan.FromSeconds(10) };
+        string baseUrl = board.BaseUrl.ToString();
+        var deadline = Stopwatch.StartNew();
 
-            (int sent, int failed, double seconds) = await PostAsync(http, baseUrl, posts, clients, entries, deadline);
-            Console.WriteLine($"posts:   {sent:N0} from {clients} clients in {seconds:0.00} s = {sent / seconds:N0} per second, {failed} failed");
+        (int sent, int failed, double seconds) = await PostAsync(http, baseUrl, posts, clients, entries, deadline);
+        Console.WriteLine($"posts:   {sent:N0} from {clients} clients in {seconds:0.00} s = {sent / seconds:N0} per second, {failed} failed");
 
-            (List<double> latencies, int fetchFailed) = await FetchAsync(http, baseUrl, fetches, deadline);
-            latencies.Sort();
-            Console.WriteLine($"fetches: {latencies.Count:N0} one after another, median {Percentile(latencies, 0.5):0.00} ms, p99 {Percentile(latencies, 0.99):0.00} ms, max {latencies[^1]:0.00} ms, {fetchFailed} failed");
-            return failed + fetchFailed == 0 ? 0 : 1;
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        (List<double> latencies, int fetchFailed) = await FetchAsync(http, baseUrl, fetches, deadline);
+        latencies.Sort();
+        Console.WriteLine($"fetches: {latencies.Count:N0} one after another, median {Percentile(latencies, 0.5):0.00} ms, p99 {Percentile(latencies, 0.99):0.00} ms, max {latencies[^1]:0.00} ms, {fetchFailed} failed");
+        return failed + fetchFailed == 0 ? 0 : 1;
     }
 
     private static async Task FillAsync(IBoardStore store, int entries)

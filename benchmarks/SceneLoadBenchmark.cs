@@ -3,6 +3,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Tiltstrike.Platform;
+using Tiltstrike.TestSupport;
 
 namespace Tiltstrike.Benchmarks;
 
@@ -14,7 +15,7 @@ namespace Tiltstrike.Benchmarks;
 [MemoryDiagnoser]
 public class SceneLoadBenchmark
 {
-    private string _assets = null!;
+    private TempFolder _assets = null!;
     private Engine _engine = null!;
 
     [Params(10_000, 50_000, 100_000)]
@@ -23,20 +24,20 @@ public class SceneLoadBenchmark
     [GlobalSetup]
     public void WriteScenes()
     {
-        _assets = Path.Combine(Path.GetTempPath(), "tiltstrike-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_assets, "scenes"));
-        Directory.CreateDirectory(Path.Combine(_assets, "templates"));
-        File.WriteAllText(Path.Combine(_assets, "scenes", "Field.json"), FieldScene(Objects));
-        File.WriteAllText(Path.Combine(_assets, "scenes", "Empty.json"), """{ "name": "Empty", "objects": [] }""");
+        _assets = new TempFolder("tiltstrike-bench-");
+        Directory.CreateDirectory(_assets.Combine("scenes"));
+        Directory.CreateDirectory(_assets.Combine("templates"));
+        File.WriteAllText(_assets.Combine("scenes", "Field.json"), FieldScene(Objects));
+        File.WriteAllText(_assets.Combine("scenes", "Empty.json"), """{ "name": "Empty", "objects": [] }""");
     }
 
     [GlobalCleanup]
-    public void RemoveScenes() => Directory.Delete(_assets, recursive: true);
+    public void RemoveScenes() => _assets.Dispose();
 
     [IterationSetup(Target = nameof(Load))]
     public void NewEngine()
     {
-        _engine = new Engine(new EngineOptions { AssetsFolder = _assets });
+        _engine = new Engine(new EngineOptions { AssetsFolder = _assets.Path });
         _engine.Scenes.CreateEmpty("Start");
     }
 

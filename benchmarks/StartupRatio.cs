@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tiltstrike.TestSupport;
 
 namespace Tiltstrike.Benchmarks;
 
@@ -12,7 +13,7 @@ internal static class StartupRatio
 {
     public static int Measure(int pairs)
     {
-        string root = RepositoryRoot();
+        string root = RepositoryRoot.Folder;
         string game = Path.Combine(root, "src", "Tiltstrike", "bin", "Release", "net10.0", "Tiltstrike.dll");
         string anchor = Path.Combine(root, "benchmarks", "EmptyWindow", "bin", "Release", "net10.0", "EmptyWindow.dll");
         foreach (string built in (string[])[game, anchor])
@@ -23,39 +24,32 @@ internal static class StartupRatio
                 return 1;
             }
         }
-        string data = Directory.CreateTempSubdirectory("tiltstrike-startup-").FullName;
-        try
+        using var data = new TempFolder("tiltstrike-startup-");
+        string[] gameArguments = [game, "--windowed", "--seconds", "0.001", "--data-dir", data.Path];
+        double first = Launch(gameArguments);
+        Launch([anchor]);
+        var ours = new double[pairs];
+        var empty = new double[pairs];
+        var ratios = new double[pairs];
+        for (int i = 0; i < pairs; i++)
         {
-            string[] gameArguments = [game, "--windowed", "--seconds", "0.001", "--data-dir", data];
-            double first = Launch(gameArguments);
-            Launch([anchor]);
-            var ours = new double[pairs];
-            var empty = new double[pairs];
-            var ratios = new double[pairs];
-            for (int i = 0; i < pairs; i++)
+            // Alternate which goes first, so neither always follows the other's disk and driver warm-up.
+            if (i % 2 == 0)
             {
-                // Alternate which goes first, so neither always follows the other's disk and driver warm-up.
-                if (i % 2 == 0)
-                {
-                    ours[i] = Launch(gameArguments);
-                    empty[i] = Launch([anchor]);
-                }
-                else
-                {
-                    empty[i] = Launch([anchor]);
-                    ours[i] = Launch(gameArguments);
-                }
-                ratios[i] = ours[i] / empty[i];
+                ours[i] = Launch(gameArguments);
+                empty[i] = Launch([anchor]);
             }
-            Console.WriteLine($"first start with an empty data folder: {first:0.000} s");
-            Console.WriteLine($"start to the first title frame, {pairs} alternating pairs: game {Median(ours):0.000} s, empty window {Median(empty):0.000} s");
-            Console.WriteLine($"ratio game / empty window: {Median(ratios):0.00} (goal at most 1.3)");
-            return 0;
+            else
+            {
+                empty[i] = Launch([anchor]);
+                ours[i] = Launch(gameArguments);
+            }
+            ratios[i] = ours[i] / empty[i];
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        Console.WriteLine($"first start with an empty data folder: {first:0.000} s");
+        Console.WriteLine($"start to the first title frame, {pairs} alternating pairs: game {Median(ours):0.000} s, empty window {Median(empty):0.000} s");
+        Console.WriteLine($"ratio game / empty window: {Median(ratios):0.00} (goal at most 1.3)");
+        return 0;
     }
 
     /// <summary>Seconds from launch to exit of one <c>dotnet</c> process; it must exit cleanly within a minute.</summary>
@@ -83,18 +77,6 @@ internal static class StartupRatio
             throw new InvalidOperationException($"{arguments[0]} exited with {process.ExitCode}: {errors.Result.Trim()}");
         }
         return seconds;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tiltstrike.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("The repository root (Tiltstrike.sln) is not above " + AppContext.BaseDirectory);
     }
 
     private static double Median(double[] values)

@@ -8,22 +8,22 @@ namespace Tiltstrike.BoardService.Tests;
 /// <summary>The service's level-pack downloads: a pack of the folder, with its length, and nothing outside it.</summary>
 public sealed class BundleEndpointTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-board-bundles", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("tiltstrike-board-bundles-");
 
     public BundleEndpointTests()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, "packs"));
-        File.WriteAllBytes(Path.Combine(_folder, "packs", "nebula.bundle"), [1, 2, 3, 4, 5]);
-        File.WriteAllText(Path.Combine(_folder, "secret.bundle"), "outside the folder");
-        File.WriteAllText(Path.Combine(_folder, "packs", "notes.txt"), "not a pack");
+        Directory.CreateDirectory(_folder.Combine("packs"));
+        File.WriteAllBytes(_folder.Combine("packs", "nebula.bundle"), [1, 2, 3, 4, 5]);
+        File.WriteAllText(_folder.Combine("secret.bundle"), "outside the folder");
+        File.WriteAllText(_folder.Combine("packs", "notes.txt"), "not a pack");
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task A_pack_is_sent_with_its_length_and_other_names_are_not_found()
     {
-        await using BoardRig rig = await BoardRig.StartAsync(StoreKind.Sqlite, o => { o.BundleFolder = Path.Combine(_folder, "packs"); return o; });
+        await using BoardRig rig = await BoardRig.StartAsync(StoreKind.Sqlite, o => { o.BundleFolder = _folder.Combine("packs"); return o; });
         using var http = new HttpClient();
 
         using HttpResponseMessage pack = await http.GetAsync(new Uri(rig.Board.Address, "bundles/nebula.bundle"));

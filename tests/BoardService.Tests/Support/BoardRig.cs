@@ -9,7 +9,7 @@ public sealed class BoardRig : IAsyncDisposable
     public const string WriteCode = "w-test";
     public const string ReadCode = "r-test";
 
-    private readonly string _folder;
+    private readonly TempFolder _folder = new("tiltstrike-board-tests-");
     private readonly Func<BoardOptions, BoardOptions> _tune;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
 
@@ -17,7 +17,6 @@ public sealed class BoardRig : IAsyncDisposable
     {
         Kind = kind;
         _tune = tune;
-        _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-board-tests", Guid.NewGuid().ToString("N"));
         ConnectionString = kind == StoreKind.Postgres ? TestPostgres.NewSchema() : "";
     }
 
@@ -28,7 +27,7 @@ public sealed class BoardRig : IAsyncDisposable
     public LoopbackBoard Board { get; private set; } = null!;
 
     /// <summary>The SQLite file of the board (when <see cref="Kind"/> is SQLite).</summary>
-    public string DatabasePath => Path.Combine(_folder, "board.db");
+    public string DatabasePath => _folder.Combine("board.db");
 
     /// <summary>Starts the service; <paramref name="before"/> may first put something in the store, as an older version would have.</summary>
     public static async Task<BoardRig> StartAsync(StoreKind kind, Func<BoardOptions, BoardOptions>? tune = null, Func<BoardRig, Task>? before = null)
@@ -36,7 +35,6 @@ public sealed class BoardRig : IAsyncDisposable
         var rig = new BoardRig(kind, tune ?? (o => o));
         if (before is not null)
         {
-            Directory.CreateDirectory(rig._folder);
             await before(rig);
         }
         await rig.RestartAsync(first: true);
@@ -134,12 +132,6 @@ public sealed class BoardRig : IAsyncDisposable
         {
             TestPostgres.DropSchema(ConnectionString);
         }
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _folder.Dispose();
     }
 }

@@ -15,15 +15,15 @@ public sealed class BonusLevelTests
     [Fact]
     public void The_game_serves_the_bonus_pack_and_the_pilot_downloads_flies_and_wins_it()
     {
-        string data = Path.Combine(Path.GetTempPath(), "tiltstrike-bundle-tests", Guid.NewGuid().ToString("N"));
+        using var data = new TempFolder("tiltstrike-bundle-tests-");
         using var engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
-            DataFolder = data,
+            AssetsFolder = RepositoryRoot.Assets,
+            DataFolder = data.Path,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         engine.Network.Override = true;
-        BoardService.Hosting.LoopbackBoard? service = LocalBoard.StartIfLocal(engine, offline: false, data);
+        BoardService.Hosting.LoopbackBoard? service = LocalBoard.StartIfLocal(engine, offline: false, data.Path);
         Assert.NotNull(service);
         var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = FlowNames.CampaignScreen, Seconds = 400 });
         GameSession.Prepare(session);
@@ -65,6 +65,5 @@ public sealed class BonusLevelTests
         Assert.Equal(0, engine.Log.Lines.Count(l => l.Text.StartsWith("Scene not loaded", StringComparison.Ordinal)));
         LocalBoard.Stop(engine, service);
         engine.Dispose();
-        Directory.Delete(data, recursive: true);
     }
 }

@@ -12,7 +12,7 @@ public static class BundleFiles
 {
     public const string ScenePath = "scenes/Drift.json";
 
-    public static string BonusSource => Path.Combine(ShippedAssets.Folder, "bundles", "nebula");
+    public static string BonusSource => Path.Combine(RepositoryRoot.Assets, "bundles", "nebula");
 
     public static byte[] Bonus() => BundlePacker.Pack(BonusSource);
 

@@ -22,19 +22,12 @@ public sealed class BundlePackerTests
     [Fact]
     public void A_source_with_anything_but_content_is_not_packed()
     {
-        string source = Directory.CreateTempSubdirectory("tiltstrike-pack-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(source, BundlePacker.SourceFile), """{ "name": "odd", "scenes": [] }""");
-            Directory.CreateDirectory(Path.Combine(source, "scripts"));
-            File.WriteAllText(Path.Combine(source, "scripts", "run.sh"), "echo hi");
+        using var source = new TempFolder("tiltstrike-pack-");
+        File.WriteAllText(source.Combine(BundlePacker.SourceFile), """{ "name": "odd", "scenes": [] }""");
+        Directory.CreateDirectory(source.Combine("scripts"));
+        File.WriteAllText(source.Combine("scripts", "run.sh"), "echo hi");
 
-            BundleRefusedException refusal = Assert.Throws<BundleRefusedException>(() => BundlePacker.Pack(source));
-            Assert.Contains("is not bundle content", refusal.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(source, recursive: true);
-        }
+        BundleRefusedException refusal = Assert.Throws<BundleRefusedException>(() => BundlePacker.Pack(source.Path));
+        Assert.Contains("is not bundle content", refusal.Message, StringComparison.Ordinal);
     }
 }

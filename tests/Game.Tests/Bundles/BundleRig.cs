@@ -14,19 +14,19 @@ public sealed class BundleRig : IDisposable
 {
     public const string BundlePath = "/packs/test.bundle";
 
-    private readonly bool _ownsData;
+    private readonly TempFolder? _ownData;
     private readonly bool _ownsServer;
 
     public BundleRig(string? dataFolder = null, TestBundleServer? server = null)
     {
-        _ownsData = dataFolder is null;
         _ownsServer = server is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tiltstrike-bundle-tests", Guid.NewGuid().ToString("N"));
+        _ownData = dataFolder is null ? new TempFolder("tiltstrike-bundle-tests-") : null;
+        DataFolder = dataFolder ?? _ownData!.Path;
         Directory.CreateDirectory(DataFolder);
         Server = server ?? TestBundleServer.Start();
         Engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             DataFolder = DataFolder,
             ComponentAssemblies = [typeof(AssetBundleSceneLoader).Assembly],
         });
@@ -98,16 +98,6 @@ public sealed class BundleRig : IDisposable
         {
             Server.Dispose();
         }
-        if (_ownsData)
-        {
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temp folder is harmless.
-            }
-        }
+        _ownData?.Dispose();
     }
 }

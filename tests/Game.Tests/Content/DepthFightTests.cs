@@ -19,7 +19,7 @@ public class DepthFightTests
     {
         using var engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         engine.Scenes.Load(scene);

@@ -48,7 +48,7 @@ public class LevelsAreWinnableTests
     {
         var engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         if (ship is not null)

@@ -35,7 +35,7 @@ public class ReplayTests
     {
         using var engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             Seed = seed,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });

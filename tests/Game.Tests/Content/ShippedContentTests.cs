@@ -47,7 +47,7 @@ public class ShippedContentTests
 
     private static Engine Make() => new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly],
     });
 }

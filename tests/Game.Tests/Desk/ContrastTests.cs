@@ -18,7 +18,7 @@ public class ContrastTests
     [MemberData(nameof(Scenes))]
     public void Hovered_focused_and_pressed_buttons_keep_their_labels_readable(string scene)
     {
-        using var engine = new Engine(new EngineOptions { AssetsFolder = ShippedAssets.Folder, ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly] });
+        using var engine = new Engine(new EngineOptions { AssetsFolder = RepositoryRoot.Assets, ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly] });
         engine.Scenes.Load(scene);
         engine.RunFrame(1f / 60f);
         var buttons = new List<HudButton>();

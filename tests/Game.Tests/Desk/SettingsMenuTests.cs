@@ -9,9 +9,9 @@ namespace Tiltstrike.Game.Tests.Desk;
 /// <summary>The campaign screen's settings menu played with the mouse and keys: applied at once, kept across runs, reset.</summary>
 public sealed class SettingsMenuTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("tiltstrike-settings-").FullName;
+    private readonly TempFolder _folder = new("tiltstrike-settings-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private static Key? KeyOf(Support.Desk desk, string action) => Bindings.KeyOf(desk.Map.Config, Bindings.Find(action)!);
 
@@ -19,7 +19,7 @@ public sealed class SettingsMenuTests : IDisposable
 
     private Support.Desk OpenSettings()
     {
-        var desk = new Support.Desk(_folder);
+        var desk = new Support.Desk(_folder.Path);
         desk.Open(FlowNames.CampaignScreen);
         desk.Click("SettingsButton");
         Assert.Equal("Sound", desk.Focus);
@@ -29,7 +29,7 @@ public sealed class SettingsMenuTests : IDisposable
     [Fact]
     public void Choices_apply_at_once_survive_a_restart_and_leave_the_shipped_input_map_alone()
     {
-        string mapFile = Path.Combine(ShippedAssets.Folder, InputMapConfig.FileName);
+        string mapFile = Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName);
         string shipped = File.ReadAllText(mapFile);
         using (Support.Desk desk = OpenSettings())
         {
@@ -54,7 +54,7 @@ public sealed class SettingsMenuTests : IDisposable
             Assert.Equal(FlowNames.CampaignScreen, desk.Scene);
         }
 
-        using (var again = new Support.Desk(_folder))
+        using (var again = new Support.Desk(_folder.Path))
         {
             Assert.Equal(Key.E, KeyOf(again, "Fire3"));
             Assert.Equal(Key.Space, KeyOf(again, "Fire2"));

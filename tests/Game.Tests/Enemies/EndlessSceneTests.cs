@@ -17,7 +17,7 @@ public sealed class EndlessSceneTests : IDisposable
 
     private readonly Engine _engine = new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(flyingEnemy).Assembly],
     });
 

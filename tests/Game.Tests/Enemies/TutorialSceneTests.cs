@@ -14,7 +14,7 @@ public class TutorialSceneTests
     {
         using var engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             Seed = 3,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });

@@ -12,7 +12,7 @@ public sealed class CampaignScreenTests : IDisposable
 {
     private readonly Engine _engine = new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(LevelSelect).Assembly],
     });
 

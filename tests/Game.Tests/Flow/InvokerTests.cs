@@ -5,9 +5,7 @@ namespace Tiltstrike.Game.Tests.Flow;
 
 public sealed class InvokerTests : IDisposable
 {
-    private static readonly string NoAssets = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets");
-
-    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = NoAssets });
+    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = NoAssets.Folder });
     private readonly List<string> _ran = [];
 
     public InvokerTests() => _engine.Scenes.CreateEmpty("T");
@@ -34,7 +32,7 @@ public sealed class InvokerTests : IDisposable
     [Fact]
     public void Instance_belongs_to_the_engine_running_the_frame_and_lives_on_its_named_object()
     {
-        using var other = new Engine(new EngineOptions { AssetsFolder = NoAssets });
+        using var other = new Engine(new EngineOptions { AssetsFolder = NoAssets.Folder });
         Invoker? mine = null, again = null, theirs = null;
 
         InFrame(() => (mine, again) = (Invoker.Instance, Invoker.Instance));

@@ -9,19 +9,9 @@ public sealed class QuitSignalTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private readonly string _work = Directory.CreateTempSubdirectory("tiltstrike-signal-").FullName;
+    private readonly TempFolder _work = new("tiltstrike-signal-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_work, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _work.Dispose();
 
     // Only the stop request is sent: a test run started in the background inherits Ctrl+C ignored, and so would the game.
     [Fact]
@@ -32,8 +22,8 @@ public sealed class QuitSignalTests : IDisposable
             return;
         }
         using GameProcess.Running game = GameProcess.Start(GameProcess.BuildFolder(),
-            ["--headless", "--scene", "Endless", "--autopilot", "--seconds", "100000", "--report", "--data-dir", _work], window: false);
-        WaitForLine(Path.Combine(_work, "tiltstrike.log"), "Loaded scene \"Endless\"");
+            ["--headless", "--scene", "Endless", "--autopilot", "--seconds", "100000", "--report", "--data-dir", _work.Path], window: false);
+        WaitForLine(_work.Combine("tiltstrike.log"), "Loaded scene \"Endless\"");
 
         Send("TERM", game.Process.Id);
         (int exit, string stdout, string errors) = game.WaitForExit(Limit);
@@ -41,7 +31,7 @@ public sealed class QuitSignalTests : IDisposable
         Assert.True(exit == 0, $"exit code {exit}; errors:\n{errors}");
         JsonElement report = JsonDocument.Parse(stdout.Trim()).RootElement;
         Assert.Equal("Endless", report.GetProperty("scene").GetString());
-        Assert.True(File.Exists(Path.Combine(_work, "preferences.json")), "the record was not saved on the way out");
+        Assert.True(File.Exists(_work.Combine("preferences.json")), "the record was not saved on the way out");
     }
 
     private static void WaitForLine(string logFile, string text)

@@ -8,24 +8,14 @@ public sealed class ScriptExitCodeTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private readonly string _work = Directory.CreateTempSubdirectory("tiltstrike-script-").FullName;
+    private readonly TempFolder _work = new("tiltstrike-script-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_work, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _work.Dispose();
 
     [Fact]
     public void A_malformed_script_is_refused_before_the_run_with_exit_code_2()
     {
-        string work = _work;
+        string work = _work.Path;
         string script = Path.Combine(work, "bad.txt");
         File.WriteAllText(script, "wait 1\nclick Prompt\njump 3\n");
 
@@ -41,7 +31,7 @@ public sealed class ScriptExitCodeTests : IDisposable
     [Fact]
     public void A_failed_step_ends_the_run_with_exit_code_3_one_line_and_the_report()
     {
-        string work = _work;
+        string work = _work.Path;
         string script = Path.Combine(work, "buy.txt");
         File.WriteAllText(script, "# the title has no shop\nuntil Prompt\nclick Buy\nwait 1\n");
 

@@ -11,7 +11,7 @@ public sealed class TitleAndGuardTests : IDisposable
 {
     private readonly Engine _engine = new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(_Start).Assembly],
     });
 

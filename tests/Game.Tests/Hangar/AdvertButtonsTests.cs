@@ -16,7 +16,7 @@ public sealed class AdvertButtonsTests : IDisposable
 
     private readonly Engine _engine = new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(RewardedAdsButton).Assembly],
     });
 

@@ -22,7 +22,7 @@ public sealed class HangarTests : IDisposable
 
     private readonly Engine _engine = new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(SS_Select).Assembly],
     });
 

@@ -64,7 +64,7 @@ public sealed class PlayShipTests : IDisposable
     [Fact]
     public void A_level_flown_in_a_chosen_ship_gets_its_stats_and_shows_its_model()
     {
-        using var engine = new Engine(new EngineOptions { AssetsFolder = ShippedAssets.Folder, ComponentAssemblies = [typeof(PlayShip).Assembly] });
+        using var engine = new Engine(new EngineOptions { AssetsFolder = RepositoryRoot.Assets, ComponentAssemblies = [typeof(PlayShip).Assembly] });
         engine.Preferences.SetString(PrefKeys.ActiveShip, "Corsair");
         engine.Preferences.SetString("Corsair", "21.132.264.");
         var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Stage1", Seconds = 6 });

@@ -11,7 +11,7 @@ public sealed class LeaderboardClientTests : IDisposable
     private const float Frame = 0.1f;
 
     private readonly TestBoard _board = new();
-    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = ShippedAssets.Folder });
+    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = RepositoryRoot.Assets });
 
     public LeaderboardClientTests() => _board.Serve(_engine);
 

@@ -16,7 +16,7 @@ public sealed class ShippedBoardTests : IDisposable
     private readonly TestBoard _board = new();
     private readonly Engine _engine = new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
+        AssetsFolder = RepositoryRoot.Assets,
         ComponentAssemblies = [typeof(SignIn).Assembly],
     });
 

@@ -12,15 +12,15 @@ namespace Tiltstrike.Game.Tests.Replays;
 /// <summary>Once a level is won, its best run flies beside the player, on its recorded path, touching nothing.</summary>
 public sealed class GhostShipTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("ghost").FullName;
+    private readonly TempFolder _data = new("ghost");
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    public void Dispose() => _data.Dispose();
 
     [Fact]
     public void The_best_run_flies_its_own_path_and_the_run_beside_it_still_replays_exactly()
     {
         WinStage1();
-        Recording best = RecordingFile.Load(Path.Combine(_data, Platform.Replays.Replays.Folder, "best-Stage1" + RecordingFile.Extension));
+        Recording best = RecordingFile.Load(_data.Combine(Platform.Replays.Replays.Folder, "best-Stage1" + RecordingFile.Extension));
 
         Recording flown;
         using (Engine engine = NewEngine())
@@ -118,8 +118,8 @@ public sealed class GhostShipTests : IDisposable
 
     private Engine NewEngine() => new(new EngineOptions
     {
-        AssetsFolder = ShippedAssets.Folder,
-        DataFolder = _data,
+        AssetsFolder = RepositoryRoot.Assets,
+        DataFolder = _data.Path,
         ComponentAssemblies = [typeof(GameSession).Assembly],
     });
 }

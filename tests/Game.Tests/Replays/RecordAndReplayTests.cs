@@ -65,7 +65,7 @@ public class RecordAndReplayTests
     {
         using var engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         var session = new Session(engine, new RunSettings { Headless = true, Autopilot = autopilotOverride ?? recording.Start.Autopilot, Scene = recording.Start.Scene });

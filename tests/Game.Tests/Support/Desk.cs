@@ -15,13 +15,13 @@ public sealed class Desk : IFrameBackend, IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly InputMap _map = new(InputMapConfig.Load(Path.Combine(ShippedAssets.Folder, InputMapConfig.FileName)));
+    private readonly InputMap _map = new(InputMapConfig.Load(Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName)));
 
     public Desk(string? dataFolder = null)
     {
         Engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             DataFolder = dataFolder,
             ComponentAssemblies = [typeof(uihandle).Assembly],
         });

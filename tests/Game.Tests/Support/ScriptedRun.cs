@@ -11,14 +11,14 @@ namespace Tiltstrike.Game.Tests.Support;
 /// </summary>
 public sealed class ScriptedRun : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("tiltstrike-script-").FullName;
+    private readonly TempFolder _data = new("tiltstrike-script-");
 
     public ScriptedRun(string script, string? scene = null, bool autopilot = false)
     {
         Engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
-            DataFolder = _data,
+            AssetsFolder = RepositoryRoot.Assets,
+            DataFolder = _data.Path,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         Engine.Network.Override = true;
@@ -58,7 +58,7 @@ public sealed class ScriptedRun : IDisposable
         Engine.Dispose();
         try
         {
-            Directory.Delete(_data, recursive: true);
+            _data.Dispose();
         }
         catch (IOException)
         {

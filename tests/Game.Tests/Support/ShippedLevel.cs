@@ -10,7 +10,7 @@ public sealed class ShippedLevel : IDisposable
     {
         Engine = new Engine(new EngineOptions
         {
-            AssetsFolder = ShippedAssets.Folder,
+            AssetsFolder = RepositoryRoot.Assets,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         Session = new Session(Engine, new RunSettings { Headless = true, Autopilot = autopilot, Scene = scene, Seconds = seconds });

@@ -3,14 +3,15 @@ namespace Tiltstrike.Game.Tests.Support;
 /// <summary>An assets folder of its own for one test: scene files, a build order and settings, deleted afterwards.</summary>
 public sealed class TempAssets : IDisposable
 {
+    private readonly TempFolder _folder = new("tiltstrike-game-tests-");
+
     public TempAssets()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "tiltstrike-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Folder, "scenes"));
-        Directory.CreateDirectory(Path.Combine(Folder, "templates"));
+        Directory.CreateDirectory(_folder.Combine("scenes"));
+        Directory.CreateDirectory(_folder.Combine("templates"));
     }
 
-    public string Folder { get; }
+    public string Folder => _folder.Path;
 
     public TempAssets Scene(string name, string objectsJson)
     {
@@ -36,15 +37,5 @@ public sealed class TempAssets : IDisposable
         return this;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

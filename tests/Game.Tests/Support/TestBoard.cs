@@ -16,7 +16,7 @@ public sealed class TestBoard : IDisposable
     /// <summary>Longest a test waits for the service to answer.</summary>
     private static readonly TimeSpan s_answer = TimeSpan.FromSeconds(10);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-game-board", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("tiltstrike-game-board-");
     private readonly HttpClient _http = new() { Timeout = s_answer };
 
     public TestBoard()
@@ -25,7 +25,7 @@ public sealed class TestBoard : IDisposable
         {
             WriteCode = WriteCode,
             ReadCode = ReadCode,
-            Database = Path.Combine(_folder, "board.db"),
+            Database = _folder.Combine("board.db"),
             PostsPerMinute = 0,
         }).GetAwaiter().GetResult();
     }
@@ -66,12 +66,6 @@ public sealed class TestBoard : IDisposable
     {
         Board.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _http.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _folder.Dispose();
     }
 }

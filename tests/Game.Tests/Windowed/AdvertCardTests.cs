@@ -11,14 +11,14 @@ public class AdvertCardTests(ITestOutputHelper output)
     [DisplayFact]
     public void The_unlock_video_is_a_full_screen_card_with_its_ship_and_line_and_watching_it_unlocks_the_ship()
     {
-        string work = Directory.CreateTempSubdirectory("tiltstrike-card-").FullName;
-        File.WriteAllText(Path.Combine(work, "preferences.json"), """{ "format": 1, "values": { "lvl": { "int": 3 } } }""");
-        string shot = Path.Combine(work, "card.png");
-        string script = Path.Combine(work, "unlock.txt");
+        using var work = new TempFolder("tiltstrike-card-");
+        File.WriteAllText(work.Combine("preferences.json"), """{ "format": 1, "values": { "lvl": { "int": 3 } } }""");
+        string shot = work.Combine("card.png");
+        string script = work.Combine("unlock.txt");
         File.WriteAllText(script, $"until Right\nwait 3.5\nclick Right\nclick Buy\nwait 3\nshot {shot}\nwait 10\nclick Select\n");
 
         (int exit, string stdout, string errors) = GameProcess.Run(GameProcess.BuildFolder(),
-            ["--scene", "@InventoryScreen", "--ads", "finish", "--seconds", "60", "--script", script, "--report", "--data-dir", work], Limit);
+            ["--scene", "@InventoryScreen", "--ads", "finish", "--seconds", "60", "--script", script, "--report", "--data-dir", work.Path], Limit);
         output.WriteLine(errors);
 
         Assert.Equal(0, exit);

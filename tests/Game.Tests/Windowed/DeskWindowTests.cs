@@ -25,14 +25,14 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const string Overlay = """{ "name": "UI", "template": "LevelInterface" }""";
 
-    private readonly string _work = Directory.CreateTempSubdirectory("tiltstrike-desk-").FullName;
+    private readonly TempFolder _work = new("tiltstrike-desk-");
 
-    public void Dispose() => Directory.Delete(_work, recursive: true);
+    public void Dispose() => _work.Dispose();
 
     /// <summary>A copy of the game whose Stage1 is a ship alone with a clock of a few seconds, or already in the finish zone.</summary>
     private string GameWithShortStage1(bool winnable)
     {
-        string game = Path.Combine(_work, "game");
+        string game = _work.Combine("game");
         GameProcess.CopyFolder(GameProcess.BuildFolder(), game);
         string finish = winnable
             ? """{ "name": "Finish", "tag": "Finish", "components": { "BoxCollider": { "isTrigger": true, "size": [600, 600, 600] } } },"""
@@ -51,7 +51,7 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>From the title to the first level, with the mouse (START, FLY MISSION) or with Enter alone.</summary>
     private VirtualDesk Play(bool winnable, bool byMouse)
     {
-        string data = Path.Combine(_work, "data");
+        string data = _work.Combine("data");
         Directory.CreateDirectory(data);
         // A returning player: the title leads to the campaign.
         File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "format": 1, "values": { "FT": { "int": 1 } } }""");
@@ -105,7 +105,7 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
             return;
         }
 
-        (int exit, _, string errors) = GameProcess.Run(GameProcess.BuildFolder(), ["--data-dir", _work, "--seconds", "1"], TimeSpan.FromSeconds(60), withoutDisplay: true);
+        (int exit, _, string errors) = GameProcess.Run(GameProcess.BuildFolder(), ["--data-dir", _work.Path, "--seconds", "1"], TimeSpan.FromSeconds(60), withoutDisplay: true);
 
         string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         // 139 would be the window library's segmentation fault.
@@ -114,7 +114,7 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("no display", line, StringComparison.Ordinal);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         // The terminal shows warnings and errors only; the log file keeps the chatter too.
-        Assert.Contains("Leaderboard", File.ReadAllText(Path.Combine(_work, "tiltstrike.log")), StringComparison.Ordinal);
+        Assert.Contains("Leaderboard", File.ReadAllText(_work.Combine("tiltstrike.log")), StringComparison.Ordinal);
     }
 
     [DeskFact]

@@ -27,14 +27,7 @@ internal static class GameProcess
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name;
         string configuration = here.Parent!.Name;
-        for (DirectoryInfo? dir = here; dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tiltstrike.sln")))
-            {
-                return Path.Combine(dir.FullName, "src", "Tiltstrike", "bin", configuration, framework);
-            }
-        }
-        throw new DirectoryNotFoundException("The repository root (Tiltstrike.sln) is not above " + AppContext.BaseDirectory);
+        return Path.Combine(RepositoryRoot.Folder, "src", "Tiltstrike", "bin", configuration, framework);
     }
 
     /// <summary>

@@ -11,11 +11,11 @@ public class WindowedSmokeTests(ITestOutputHelper output)
     [DisplayFact]
     public void The_demo_runs_for_three_seconds_and_its_last_frame_is_a_rich_picture()
     {
-        string work = Directory.CreateTempSubdirectory("tiltstrike-smoke-").FullName;
-        string shot = Path.Combine(work, "demo.png");
+        using var work = new TempFolder("tiltstrike-smoke-");
+        string shot = work.Combine("demo.png");
 
         (int exit, string stdout, string errors) = GameProcess.Run(GameProcess.BuildFolder(),
-            ["--scene", "Demo", "--seconds", "3", "--screenshot", shot, "--report", "--data-dir", work], Limit);
+            ["--scene", "Demo", "--seconds", "3", "--screenshot", shot, "--report", "--data-dir", work.Path], Limit);
         output.WriteLine(errors);
 
         Assert.Equal(0, exit);
@@ -44,8 +44,8 @@ public class WindowedSmokeTests(ITestOutputHelper output)
     [DisplayFact]
     public void A_point_to_the_right_and_above_the_camera_axis_is_drawn_right_and_above()
     {
-        string work = Directory.CreateTempSubdirectory("tiltstrike-axes-").FullName;
-        string game = Path.Combine(work, "game");
+        using var work = new TempFolder("tiltstrike-axes-");
+        string game = work.Combine("game");
         GameProcess.CopyFolder(GameProcess.BuildFolder(), game);
         File.WriteAllText(Path.Combine(game, "assets", "scenes", "Axes.json"), """
             {
@@ -61,9 +61,9 @@ public class WindowedSmokeTests(ITestOutputHelper output)
               ]
             }
             """);
-        string shot = Path.Combine(work, "axes.png");
+        string shot = work.Combine("axes.png");
 
-        (int exit, _, string errors) = GameProcess.Run(game, ["--scene", "Axes", "--seconds", "0.5", "--screenshot", shot, "--data-dir", work], Limit);
+        (int exit, _, string errors) = GameProcess.Run(game, ["--scene", "Axes", "--seconds", "0.5", "--screenshot", shot, "--data-dir", work.Path], Limit);
         output.WriteLine(errors);
 
         Assert.Equal(0, exit);
@@ -94,13 +94,13 @@ public class WindowedSmokeTests(ITestOutputHelper output)
     [DisplayFact]
     public void A_script_clicks_through_the_window_and_keeps_a_picture_of_where_it_got()
     {
-        string work = Directory.CreateTempSubdirectory("tiltstrike-script-window-").FullName;
-        string shot = Path.Combine(work, "hangar.png");
-        string script = Path.Combine(work, "hangar.txt");
+        using var work = new TempFolder("tiltstrike-script-window-");
+        string shot = work.Combine("hangar.png");
+        string script = work.Combine("hangar.txt");
         File.WriteAllText(script, $"until Hangar\nclick Hangar\nwait 1\nshot {shot}\n");
 
         (int exit, string stdout, string errors) = GameProcess.Run(GameProcess.BuildFolder(),
-            ["--scene", "@CampaignScreen", "--script", script, "--report", "--data-dir", work], Limit);
+            ["--scene", "@CampaignScreen", "--script", script, "--report", "--data-dir", work.Path], Limit);
         output.WriteLine(errors);
 
         Assert.Equal(0, exit);

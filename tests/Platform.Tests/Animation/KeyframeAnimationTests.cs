@@ -7,25 +7,25 @@ namespace Tiltstrike.Platform.Tests.Animation;
 
 public sealed class KeyframeAnimationTests : IDisposable
 {
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "tiltstrike-anim-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _assets = new("tiltstrike-anim-");
     private readonly Engine _engine;
 
     public KeyframeAnimationTests()
     {
-        Directory.CreateDirectory(Path.Combine(_assets, "scenes"));
-        _engine = new Engine(new EngineOptions { AssetsFolder = _assets });
+        Directory.CreateDirectory(_assets.Combine("scenes"));
+        _engine = new Engine(new EngineOptions { AssetsFolder = _assets.Path });
     }
 
     public void Dispose()
     {
         _engine.Dispose();
-        Directory.Delete(_assets, recursive: true);
+        _assets.Dispose();
     }
 
     /// <summary>A fly-in authored in a scene: from z = -100 to 0 over 2 s while turning 90° about y.</summary>
     private KeyframeAnimation Load(bool loop)
     {
-        File.WriteAllText(Path.Combine(_assets, "scenes", "Intro.json"), $$"""
+        File.WriteAllText(_assets.Combine("scenes", "Intro.json"), $$"""
             { "format": 1, "name": "Intro", "objects": [
               { "name": "StarFighter", "components": { "KeyframeAnimation": { "loop": {{(loop ? "true" : "false")}}, "keys": [
                 { "time": 0, "position": [0, 0, -100], "rotation": [0, 0, 0] },

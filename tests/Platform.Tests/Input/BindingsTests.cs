@@ -5,7 +5,7 @@ namespace Tiltstrike.Platform.Tests.Input;
 /// <summary>Rebinding over the shipped input map: a taken control is swapped, never doubled; the game's own keys are refused.</summary>
 public class BindingsTests
 {
-    private static InputMapConfig Shipped() => InputMapConfig.Load(Path.Combine(HeadlessRig.ShippedAssets(), InputMapConfig.FileName));
+    private static InputMapConfig Shipped() => InputMapConfig.Load(Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName));
 
     [Theory]
     [InlineData("Fire3", "E", true, "Fire2", "Space")]

@@ -5,7 +5,7 @@ namespace Tiltstrike.Platform.Tests.Input;
 
 public class InputMapTests
 {
-    private static InputMap Shipped() => new(InputMapConfig.Load(Path.Combine(HeadlessRig.ShippedAssets(), InputMapConfig.FileName)));
+    private static InputMap Shipped() => new(InputMapConfig.Load(Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName)));
 
     private static (InputMap Map, InputMapDevices Devices, InputState Input) Rig()
     {

@@ -8,7 +8,7 @@ public class TiltSynthTests
     private const float Frame = 1f / 60f;
 
     private static TiltSynth Shipped() =>
-        new InputMap(InputMapConfig.Load(Path.Combine(HeadlessRig.ShippedAssets(), InputMapConfig.FileName))).Tilt;
+        new InputMap(InputMapConfig.Load(Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName))).Tilt;
 
     [Theory]
     [InlineData(0f, 0f)]

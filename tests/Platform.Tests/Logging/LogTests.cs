@@ -4,7 +4,12 @@ namespace Tiltstrike.Platform.Tests.Logging;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-log", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("tiltstrike-log-");
+
+    // Not made yet: the log makes its own folder.
+    private readonly string _folder;
+
+    public LogTests() => _folder = _temp.Combine("logs");
 
     private string LogFile => Path.Combine(_folder, "tiltstrike.log");
 
@@ -84,11 +89,5 @@ public sealed class LogTests : IDisposable
         Assert.Equal(lastBefore + 1, firstAfter);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 }

@@ -5,11 +5,9 @@ namespace Tiltstrike.Platform.Tests.Packages;
 
 public sealed class AdSettingsTests : IDisposable
 {
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "tiltstrike-ads-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _assets = new("tiltstrike-ads-");
 
-    public AdSettingsTests() => Directory.CreateDirectory(_assets);
-
-    public void Dispose() => Directory.Delete(_assets, recursive: true);
+    public void Dispose() => _assets.Dispose();
 
     [Theory]
     [InlineData("""{ "ads": { "gameId": "g-42" }, "bundles": { "url": "x" } }""", "g-42", null)]
@@ -21,11 +19,11 @@ public sealed class AdSettingsTests : IDisposable
     {
         if (file is not null)
         {
-            File.WriteAllText(Path.Combine(_assets, AdSettings.FileName), file);
+            File.WriteAllText(_assets.Combine(AdSettings.FileName), file);
         }
         using var log = new Log();
 
-        AdSettings settings = AdSettings.Read(_assets, log);
+        AdSettings settings = AdSettings.Read(_assets.Path, log);
 
         Assert.Equal(gameId, settings.GameId);
         Assert.Equal(logged, log.Lines.Select(l => (LogLevel?)l.Level).SingleOrDefault());
@@ -37,10 +35,10 @@ public sealed class AdSettingsTests : IDisposable
     [InlineData("""{ "ads": { "gameId": "g" } }""", 3f, AdOutcome.Finish, 12f, false)]
     public void The_advert_timeline_and_outcome_come_from_the_settings_and_bad_values_fall_back(string file, float fill, AdOutcome outcome, float play, bool warned)
     {
-        File.WriteAllText(Path.Combine(_assets, AdSettings.FileName), file);
+        File.WriteAllText(_assets.Combine(AdSettings.FileName), file);
         using var log = new Log();
 
-        AdSettings settings = AdSettings.Read(_assets, log);
+        AdSettings settings = AdSettings.Read(_assets.Path, log);
 
         Assert.Equal((fill, outcome, play), (settings.FillDelaySeconds, settings.Outcome, settings.PlaySeconds));
         Assert.Equal(warned, log.Lines.Any(l => l.Level == LogLevel.Warning));

@@ -5,15 +5,14 @@ namespace Tiltstrike.Platform.Tests.Packages;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "tiltstrike-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("tiltstrike-analytics-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    // Not made yet: a run without a data folder must not make one.
+    private readonly string _data;
+
+    public AnalyticsTests() => _data = _temp.Combine("data");
+
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Events_are_appended_to_the_data_folder_as_json_lines_across_runs()

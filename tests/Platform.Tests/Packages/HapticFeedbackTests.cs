@@ -4,7 +4,7 @@ namespace Tiltstrike.Platform.Tests.Packages;
 
 public sealed class HapticFeedbackTests : IDisposable
 {
-    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets") });
+    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = NoAssets.Folder });
     private readonly Gamepad _gamepad = new();
     private readonly HapticFeedback _haptics;
 

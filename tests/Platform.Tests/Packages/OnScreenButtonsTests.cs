@@ -8,7 +8,7 @@ namespace Tiltstrike.Platform.Tests.Packages;
 
 public sealed class OnScreenButtonsTests : IDisposable
 {
-    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets") });
+    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = NoAssets.Folder });
     private readonly OnScreenButtons _buttons;
 
     public OnScreenButtonsTests()

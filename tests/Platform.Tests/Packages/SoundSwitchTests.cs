@@ -6,7 +6,7 @@ namespace Tiltstrike.Platform.Tests.Packages;
 
 public sealed class SoundSwitchTests : IDisposable
 {
-    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets") });
+    private readonly Engine _engine = new(new EngineOptions { AssetsFolder = NoAssets.Folder });
 
     public SoundSwitchTests() => _engine.Scenes.CreateEmpty("T");
 

@@ -10,11 +10,11 @@ internal sealed class PhysicsFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("tiltstrike-physics-").FullName;
+    private readonly TempFolder _folder = new("tiltstrike-physics-");
 
     public PhysicsFixture()
     {
-        Engine = new Engine(new EngineOptions { AssetsFolder = _folder });
+        Engine = new Engine(new EngineOptions { AssetsFolder = _folder.Path });
         Engine.Scenes.CreateEmpty("T");
         Engine.Physics.Gravity = Vector3.Zero;
     }
@@ -65,7 +65,7 @@ internal sealed class PhysicsFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 }
 

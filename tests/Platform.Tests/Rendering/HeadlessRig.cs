@@ -7,7 +7,7 @@ internal static class HeadlessRig
 {
     public static Engine Make(string scene = "T")
     {
-        var engine = new Engine(new EngineOptions { AssetsFolder = Path.Combine(Path.GetTempPath(), "tiltstrike-no-assets") });
+        var engine = new Engine(new EngineOptions { AssetsFolder = NoAssets.Folder });
         engine.Scenes.CreateEmpty(scene);
         return engine;
     }
@@ -21,18 +21,5 @@ internal static class HeadlessRig
         {
             engine.RunFrame(dt);
         }
-    }
-
-    /// <summary>The repository's assets folder, found upward from the test binaries.</summary>
-    public static string ShippedAssets()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tiltstrike.sln")))
-            {
-                return Path.Combine(dir.FullName, "assets");
-            }
-        }
-        throw new DirectoryNotFoundException("The repository root (Tiltstrike.sln) is not above " + AppContext.BaseDirectory);
     }
 }

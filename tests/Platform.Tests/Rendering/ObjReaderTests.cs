@@ -59,7 +59,7 @@ public class ObjReaderTests
     [Fact]
     public void The_shipped_fighter_is_a_closed_hull_pointing_along_plus_z()
     {
-        string file = Path.Combine(HeadlessRig.ShippedAssets(), "models", "fighter.obj");
+        string file = Path.Combine(RepositoryRoot.Assets, "models", "fighter.obj");
         MeshData mesh = ObjReader.Read(File.ReadAllText(file), file);
         (Vector3 min, Vector3 max) = mesh.Bounds();
 

@@ -60,8 +60,8 @@ public class RecordingFileTests
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_refused_in_one_line_naming_it(string what, Func<byte[], byte[]> damage, string reason)
     {
-        using var folder = new TempFolder();
-        string file = Path.Combine(folder.Path, "run.tsrec");
+        using var folder = new TempFolder("recordings");
+        string file = folder.Combine("run.tsrec");
         File.WriteAllBytes(file, damage(RecordingFile.ToBytes(Sample())));
 
         var error = Assert.Throws<ReplayFormatException>(() => RecordingFile.Load(file));
@@ -74,8 +74,8 @@ public class RecordingFileTests
     [Fact]
     public void A_file_larger_than_any_recording_is_refused_before_it_is_read()
     {
-        using var folder = new TempFolder();
-        string file = Path.Combine(folder.Path, "huge.tsrec");
+        using var folder = new TempFolder("recordings");
+        string file = folder.Combine("huge.tsrec");
         using (FileStream stream = File.Create(file))
         {
             stream.SetLength(RecordingFile.MaxFileBytes + 1L);
@@ -89,9 +89,9 @@ public class RecordingFileTests
     [Fact]
     public void Saving_replaces_the_old_file_whole_and_leaves_no_temporary_behind()
     {
-        using var folder = new TempFolder();
-        string file = Path.Combine(folder.Path, "replays", "last.tsrec");
-        File.WriteAllText(Path.Combine(folder.Path, "placeholder"), "");
+        using var folder = new TempFolder("recordings");
+        string file = folder.Combine("replays", "last.tsrec");
+        File.WriteAllText(folder.Combine("placeholder"), "");
 
         Assert.True(RecordingFile.TrySave(Sample(), file, out _));
         Assert.True(RecordingFile.TrySave(Sample(), file, out _));
@@ -105,12 +105,5 @@ public class RecordingFileTests
         byte[] copy = [.. bytes];
         copy[index] ^= 0x5A;
         return copy;
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("recordings").FullName;
-
-        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }

@@ -18,7 +18,7 @@ public sealed class HostileFilesTests : IDisposable
 
     private const string SavedRecord = """{ "format": 1, "values": { "lvl": { "int": 3 }, "player": { "string": "Ace=7f" } } }""";
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "tiltstrike-hostile", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("tiltstrike-hostile-");
 
     public static TheoryData<string, string, string?> Cases => new()
     {
@@ -60,7 +60,7 @@ public sealed class HostileFilesTests : IDisposable
         Write("assets/settings.json", """{ "ads": { "gameId": "test" } }""");
         Write("data/preferences.json", SavedRecord);
         Write(path, content);
-        var options = new EngineOptions { AssetsFolder = Path.Combine(_root, "assets"), DataFolder = Path.Combine(_root, "data") };
+        var options = new EngineOptions { AssetsFolder = _root.Combine("assets"), DataFolder = _root.Combine("data") };
 
         InputMapConfig controls;
         using (var engine = new Engine(options))
@@ -93,7 +93,7 @@ public sealed class HostileFilesTests : IDisposable
 
         // Whatever was wrong, the player's controls still work and the record on disk is whole.
         Assert.Contains("Fire3", controls.Buttons.Keys);
-        var reopened = new PreferenceStore(Path.Combine(_root, "data", "preferences.json"), new Log());
+        var reopened = new PreferenceStore(_root.Combine("data", "preferences.json"), new Log());
         Assert.Equal(3, reopened.GetInt("lvl"));
         Assert.Equal("Ace=7f", reopened.GetString("player"));
         Assert.Equal(12, reopened.GetInt("Kills"));
@@ -103,7 +103,7 @@ public sealed class HostileFilesTests : IDisposable
     public void The_built_in_default_controls_are_the_shipped_input_map()
     {
         InputMapConfig builtIn = InputMapConfig.BuiltIn();
-        InputMapConfig shipped = InputMapConfig.Load(Path.Combine(HeadlessRig.ShippedAssets(), InputMapConfig.FileName));
+        InputMapConfig shipped = InputMapConfig.Load(Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName));
 
         Assert.Equal(shipped.Buttons.Keys.Order(), builtIn.Buttons.Keys.Order());
         Assert.Contains("Fire2", builtIn.Buttons.Keys);
@@ -112,7 +112,7 @@ public sealed class HostileFilesTests : IDisposable
 
     private void Write(string path, string content)
     {
-        string full = Path.Combine(_root, path);
+        string full = _root.Combine(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (File.Exists(full))
         {
@@ -128,11 +128,5 @@ public sealed class HostileFilesTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_root))
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-    }
+    public void Dispose() => _root.Dispose();
 }

@@ -4,21 +4,21 @@ namespace Tiltstrike.Platform.Tests.Scenes;
 
 public sealed class AuthoredEnabledTests : IDisposable
 {
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "tiltstrike-enabled-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _assets = new("tiltstrike-enabled-");
 
-    public AuthoredEnabledTests() => Directory.CreateDirectory(Path.Combine(_assets, "scenes"));
+    public AuthoredEnabledTests() => Directory.CreateDirectory(_assets.Combine("scenes"));
 
-    public void Dispose() => Directory.Delete(_assets, recursive: true);
+    public void Dispose() => _assets.Dispose();
 
     [Fact]
     public void A_component_authored_disabled_loads_disabled_and_waits_to_be_enabled()
     {
-        File.WriteAllText(Path.Combine(_assets, "scenes", "S.json"), """
+        File.WriteAllText(_assets.Combine("scenes", "S.json"), """
             { "format": 1, "name": "S", "objects": [
               { "name": "Ship", "position": [1, 2, 3], "components": { "KeyframeAnimation": { "enabled": false, "keys": [
                 { "time": 0, "position": [0, 0, 0] }, { "time": 1, "position": [0, 0, 10] } ] } } } ] }
             """);
-        using var engine = new Engine(new EngineOptions { AssetsFolder = _assets });
+        using var engine = new Engine(new EngineOptions { AssetsFolder = _assets.Path });
         engine.Scenes.Load("S");
         engine.RunFrame(0.25f);
         engine.RunFrame(0.25f);

@@ -5,8 +5,13 @@ namespace Tiltstrike.Platform.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiltstrike-prefs", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("tiltstrike-prefs-");
     private readonly Log _log = new();
+
+    // Not made yet: the store makes its own folder.
+    private readonly string _folder;
+
+    public PreferenceStoreTests() => _folder = _temp.Combine("data");
 
     private string File => Path.Combine(_folder, "preferences.json");
 
@@ -201,11 +206,5 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsDirty);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 }

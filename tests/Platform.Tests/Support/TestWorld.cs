@@ -7,19 +7,21 @@ internal sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private TestWorld(string root, string? dataFolder)
+    private readonly TempFolder _root;
+
+    private TestWorld(TempFolder root, string? dataFolder)
     {
-        Root = root;
+        _root = root;
         DataFolder = dataFolder;
         Engine = new Engine(new EngineOptions
         {
-            AssetsFolder = Path.Combine(root, "assets"),
+            AssetsFolder = root.Combine("assets"),
             DataFolder = dataFolder,
             ComponentAssemblies = [typeof(TestWorld).Assembly],
         });
     }
 
-    public string Root { get; }
+    public string Root => _root.Path;
 
     public string? DataFolder { get; }
 
@@ -32,16 +34,16 @@ internal sealed class TestWorld : IDisposable
 
     public static TestWorld Create(bool withData, params (string Path, string Text)[] files)
     {
-        string root = Path.Combine(Path.GetTempPath(), "tiltstrike-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "assets", "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "assets", "templates"));
+        var root = new TempFolder("tiltstrike-tests-");
+        Directory.CreateDirectory(root.Combine("assets", "scenes"));
+        Directory.CreateDirectory(root.Combine("assets", "templates"));
         foreach ((string path, string text) in files)
         {
-            string full = Path.Combine(root, "assets", path);
+            string full = root.Combine("assets", path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, text);
         }
-        var world = new TestWorld(root, withData ? Path.Combine(root, "data") : null);
+        var world = new TestWorld(root, withData ? root.Combine("data") : null);
         world.Engine.Scenes.CreateEmpty("Test");
         return world;
     }
@@ -62,13 +64,6 @@ internal sealed class TestWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Leftover temp files are harmless.
-        }
+        _root.Dispose();
     }
 }

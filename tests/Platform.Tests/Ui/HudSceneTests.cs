@@ -7,9 +7,9 @@ public class HudSceneTests
     [Fact]
     public void Click_bindings_written_in_a_scene_file_reach_their_target()
     {
-        string assets = Directory.CreateTempSubdirectory("tiltstrike-hud-").FullName;
-        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
-        File.WriteAllText(Path.Combine(assets, "scenes", "Menu.json"), """
+        using var assets = new TempFolder("tiltstrike-hud-");
+        Directory.CreateDirectory(assets.Combine("scenes"));
+        File.WriteAllText(assets.Combine("scenes", "Menu.json"), """
             {
               "format": 1,
               "name": "Menu",
@@ -25,7 +25,7 @@ public class HudSceneTests
               ]
             }
             """);
-        using var engine = new Engine(new EngineOptions { AssetsFolder = assets, ComponentAssemblies = [typeof(ActionRecorder).Assembly] });
+        using var engine = new Engine(new EngineOptions { AssetsFolder = assets.Path, ComponentAssemblies = [typeof(ActionRecorder).Assembly] });
         engine.Scenes.Load("Menu");
         engine.RunFrame(0.02f);
         engine.RunFrame(0.02f);
