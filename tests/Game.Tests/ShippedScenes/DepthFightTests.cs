@@ -3,7 +3,7 @@ using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Rendering;
 
-namespace Tiltstrike.Game.Tests.Content;
+namespace Tiltstrike.Game.Tests.ShippedScenes;
 
 /// <summary>
 /// Two boxes of different looks whose faces lie in one plane flicker where they overlap (the depth test

@@ -2,7 +2,7 @@ using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Diagnostics;
 
-namespace Tiltstrike.Game.Tests.Content;
+namespace Tiltstrike.Game.Tests.ShippedScenes;
 
 /// <summary>Every scene and template the game ships loads cleanly and runs a few frames: a broken file fails here, not for a player.</summary>
 public class ShippedContentTests

@@ -4,7 +4,7 @@ using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Rendering;
 
-namespace Tiltstrike.Game.Tests.Content;
+namespace Tiltstrike.Game.Tests.ShippedScenes;
 
 /// <summary>The same seed and the same input give the same run, shots, hits and kills included.</summary>
 public class ReplayTests

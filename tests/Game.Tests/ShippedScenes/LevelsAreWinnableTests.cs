@@ -3,7 +3,7 @@ using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 
-namespace Tiltstrike.Game.Tests.Content;
+namespace Tiltstrike.Game.Tests.ShippedScenes;
 
 /// <summary>
 /// Every shipped campaign level can be won: the built-in pilot clears it and reaches the success panel, with
