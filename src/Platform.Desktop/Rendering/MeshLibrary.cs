@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Geometry;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Rendering;
 

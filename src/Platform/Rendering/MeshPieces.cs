@@ -1,3 +1,5 @@
+using Tiltstrike.Platform.Geometry;
+
 namespace Tiltstrike.Platform.Rendering;
 
 /// <summary>

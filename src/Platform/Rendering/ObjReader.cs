@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tiltstrike.Platform.Geometry;
 
 namespace Tiltstrike.Platform.Rendering;
 

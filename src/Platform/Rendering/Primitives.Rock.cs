@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Platform.Geometry;
 
 namespace Tiltstrike.Platform.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Platform.Geometry;
 using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Platform.Tests.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiltstrike.Platform.Rendering;
+namespace Tiltstrike.Platform.Geometry;
 
 /// <summary>
 /// Triangles ready for upload: positions, normals and texture coordinates per vertex, three indices per
