@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Tiltstrike.Platform;
+using Tiltstrike.Platform.Geometry;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -141,7 +142,7 @@ internal static class PhysicsBenchWorlds
             ship.AddShape(new TransformedShape(new CapsuleShape(1f, 10f), new JVector(0, 0, -3), JMatrix.CreateRotationZ(MathF.PI / 2)), MassInertiaUpdateMode.Preserve);
             if (i % 3 == 0)
             {
-                PrimitiveMeshes.TryBuild("cylinder", 12, out Vector3[] points, out _);
+                PrimitiveMeshes.TryBuild("cylinder", PrimitiveShapes.DrawnSides, out Vector3[] points, out _);
                 var cloud = new JVector[points.Length];
                 for (int p = 0; p < points.Length; p++)
                 {

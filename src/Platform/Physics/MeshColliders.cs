@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Platform.Geometry;
 using Tiltstrike.Platform.Physics.Internal;
 
 namespace Tiltstrike.Platform.Physics;
@@ -16,15 +17,13 @@ public sealed class HullCollider : Collider
 
     public Vector3 size = Vector3.One;
 
-    public int segments = 12;
+    /// <summary>The subdivision of <see cref="shape"/> (see <see cref="PrimitiveMeshes"/>); the default is the drawn one.</summary>
+    public int segments = PrimitiveShapes.DrawnSides;
 
     internal override string? Problem(Vector3 scale) => MeshSource.Problem(points, null, shape, segments, size * scale, needsIndices: false);
 
-    internal override void Build(ShapeSink sink)
-    {
-        MeshSource.Resolve(points, [], shape, segments, out Vector3[] vertices, out _);
-        sink.AddHull(vertices, center, size);
-    }
+    internal override void Build(ShapeSink sink) =>
+        sink.AddHull(string.IsNullOrEmpty(shape) ? points : sink.Primitives.Get(shape, segments).Vertices, center, size);
 }
 
 /// <summary>
@@ -44,7 +43,8 @@ public sealed class MeshCollider : Collider
 
     public Vector3 size = Vector3.One;
 
-    public int segments = 16;
+    /// <summary>The subdivision of <see cref="shape"/> (see <see cref="PrimitiveMeshes"/>); the default is the drawn one.</summary>
+    public int segments = PrimitiveShapes.DrawnSides;
 
     /// <summary>Turns every face around, for the inside of a tunnel or room.</summary>
     public bool inward;
@@ -53,7 +53,7 @@ public sealed class MeshCollider : Collider
 
     internal override void Build(ShapeSink sink)
     {
-        MeshSource.Resolve(vertices, indices, shape, segments, out Vector3[] v, out int[] t);
+        (Vector3[] v, int[] t) = string.IsNullOrEmpty(shape) ? (vertices, indices) : sink.Primitives.Get(shape, segments);
         if (sink.OnMovingBody)
         {
             sink.AddHull(v, center, size);
@@ -65,7 +65,7 @@ public sealed class MeshCollider : Collider
     }
 }
 
-/// <summary>Checks and resolves authored vertex data or a primitive name.</summary>
+/// <summary>Checks authored vertex data or a primitive name.</summary>
 internal static class MeshSource
 {
     public static string? Problem(Vector3[]? points, int[]? indices, string? shape, int segments, Vector3 scale, bool needsIndices)
@@ -76,9 +76,7 @@ internal static class MeshSource
         }
         if (!string.IsNullOrEmpty(shape))
         {
-            return PrimitiveMeshes.TryBuild(shape, segments, out _, out _)
-                ? null
-                : $"unknown shape \"{shape}\" or too few segments ({segments}); known shapes: {string.Join(", ", PrimitiveMeshes.Names)}";
+            return PrimitiveMeshes.Problem(shape, segments);
         }
         if (points is null || points.Length < (needsIndices ? 3 : 4))
         {
@@ -107,15 +105,5 @@ internal static class MeshSource
             }
         }
         return null;
-    }
-
-    public static void Resolve(Vector3[] points, int[] indices, string? shape, int segments, out Vector3[] vertices, out int[] triangles)
-    {
-        if (!string.IsNullOrEmpty(shape) && PrimitiveMeshes.TryBuild(shape, segments, out vertices, out triangles))
-        {
-            return;
-        }
-        vertices = points;
-        triangles = indices;
     }
 }

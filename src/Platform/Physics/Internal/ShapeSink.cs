@@ -12,6 +12,9 @@ internal sealed class ShapeSink
 {
     private Collider _collider = null!;
 
+    /// <summary>Meshes of named primitives, shared by every collider this sink builds.</summary>
+    public PrimitiveMeshCache Primitives { get; } = new();
+
     /// <summary>World scale of the collider's object.</summary>
     public Vector3 Scale { get; private set; }
 
