@@ -40,14 +40,14 @@ internal static class LocalBoard
         }
     }
 
-    /// <summary>Lets the last posts arrive, then stops the board.</summary>
+    /// <summary>Lets the last posts and recordings arrive, then stops the board.</summary>
     public static void Stop(Engine engine, LoopbackBoard? server)
     {
         if (server is null)
         {
             return;
         }
-        if (!BoardTraffic.Of(engine).WaitUntilIdle(s_drain))
+        if (!BoardTraffic.Of(engine).WaitUntilIdle(s_drain) || !ProofTraffic.Of(engine).WaitUntilIdle(s_drain))
         {
             engine.Log.Warning("Leaderboard: closing with board requests still unanswered");
         }

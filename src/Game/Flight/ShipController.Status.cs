@@ -181,7 +181,8 @@ public sealed partial class ShipController
         string name = Engine.Preferences.GetString(PrefKeys.player);
         if (Get<ILeaderboardClient>() is { } client)
         {
-            client.AddScore(name, Kills);
+            // The board is sent the run up to this death as well, so that it can play it back and prove the score.
+            client.AddScore(name, Kills, Engine.Replays.RunSoFar());
         }
         else
         {

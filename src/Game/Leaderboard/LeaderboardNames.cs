@@ -17,6 +17,9 @@ public static class LeaderboardNames
     public const string RowRank = "rank";
     public const string RowScore = "score";
 
+    /// <summary>The row's text that marks an entry whose score the board has proven.</summary>
+    public const string RowProof = "proof";
+
     /// <summary>Log lines of the board screen's display routine.</summary>
     public const string DisplayLine = "Display";
     public const string ElseLine = "Else";

@@ -12,6 +12,7 @@ namespace Tiltstrike.Game.Leaderboard;
 /// The board screen "nLeaderBoard": reads the board once when it opens, waits the fixed pause, and lists the
 /// signed-in entries highest first, one row each with rank, display name and score; the player's own row is
 /// black. When more rows are ranked than fit, the top ones are shown and the player's own row keeps the last place.
+/// An entry whose score the board has proven (by playing back the run behind it) carries a mark.
 /// </summary>
 public sealed class nLeaderBoard : Component
 {
@@ -27,6 +28,9 @@ public sealed class nLeaderBoard : Component
     /// <summary>Text colour of the player's own row, readable on its black background.</summary>
     public Rgba ownTextColor = new(0.45f, 0.95f, 1f, 1f);
 
+    /// <summary>The mark of a proven entry, in the row's "proof" text.</summary>
+    public string provenMark = "PROVEN";
+
     private static readonly Rgba s_ownRow = new(0f, 0f, 0f, 1f);
 
     protected override void OnCreated() => StartRoutine(nameof(Display));
@@ -36,8 +40,11 @@ public sealed class nLeaderBoard : Component
         Engine.Log.Info(LeaderboardNames.DisplayLine);
         LeaderboardClient? client = Get<LeaderboardClient>();
         client?.FetchScores();
+        client?.FetchVerified();
         yield return Delay.Seconds(LeaderboardNames.FetchPause);
         List<LeaderboardEntry> board = client?.HighestFirst ?? [];
+        // A mark holds for the score that was proven; a higher one posted since is not.
+        var proven = (client?.Verified ?? []).Select(e => (e.Name, e.Score)).ToHashSet();
         Engine.Log.Info(LeaderboardNames.ElseLine);
         Engine.Log.Info($"{board.Count} entries");
 
@@ -60,14 +67,15 @@ public sealed class nLeaderBoard : Component
         }
         foreach (int index in BoardRows.Shown(ranked.Count, visibleRows, own))
         {
-            AddRow(index + 1, ranked[index], ranked[index].Name == player && player.Length > 0);
+            LeaderboardEntry entry = ranked[index];
+            AddRow(index + 1, entry, entry.Name == player && player.Length > 0, proven.Contains((entry.Name, entry.Score)));
         }
     }
 
     /// <summary>Button: back to the campaign screen.</summary>
     public void MM() => Engine.Scenes.Load(FlowNames.CampaignScreen);
 
-    private void AddRow(int rank, LeaderboardEntry entry, bool isOwn)
+    private void AddRow(int rank, LeaderboardEntry entry, bool isOwn, bool isProven)
     {
         if (ListTemplate is null || ListParent is null)
         {
@@ -82,6 +90,10 @@ public sealed class nLeaderBoard : Component
         SetText(row, LeaderboardNames.RowName, EntryName.DisplayName(entry.Name), isOwn);
         SetText(row, LeaderboardNames.RowRank, rank.ToString(CultureInfo.InvariantCulture), isOwn);
         SetText(row, LeaderboardNames.RowScore, entry.Score.ToString(CultureInfo.InvariantCulture), isOwn);
+        if (isProven && row.FindChild(LeaderboardNames.RowProof)?.Get<HudText>() is { } mark)
+        {
+            mark.text = provenMark;
+        }
     }
 
     private void SetText(SceneObject row, string child, string text, bool isOwn)

@@ -52,6 +52,9 @@ internal sealed class Recorder(RunStart start)
     }
 
     public Recording Finish(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, _track);
+
+    /// <summary>The run so far, between frames, as a recording of its own: later frames do not reach it.</summary>
+    public Recording SoFar(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, [.. _track]);
 }
 
 /// <summary>Writes the input model's states into a stream.</summary>

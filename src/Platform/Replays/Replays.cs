@@ -19,6 +19,7 @@ public sealed class Replays
     private readonly Engine _engine;
     private readonly Dictionary<string, double> _bestRanks = new(StringComparer.Ordinal);
     private Recorder? _recorder;
+    private readonly List<TaskCompletionSource<Recording?>> _soFar = [];
 
     internal Replays(Engine engine)
     {
@@ -123,16 +124,30 @@ public sealed class Replays
         }
     }
 
+    /// <summary>
+    /// The run recorded so far, through the end of this frame, with the end it has come to then; null when no
+    /// run is being recorded. The task completes at the end of the frame, its continuations off the main thread.
+    /// </summary>
+    public Task<Recording?> RunSoFar()
+    {
+        var taken = new TaskCompletionSource<Recording?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _soFar.Add(taken);
+        return taken.Task;
+    }
+
     /// <summary>Ends the run being recorded and keeps it (at the end of the session, or before a recording is watched).</summary>
     public Recording? FinishRecording()
     {
         if (_recorder is not { } recorder)
         {
+            HandOver(null);
             return null;
         }
         _recorder = null;
         recorder.EndFrame();
         Recording recording = recorder.Finish(EndOf(_engine, recorder.StepCount));
+        // Asked for within a frame the run did not outlast: the whole run is what there is.
+        HandOver(recording);
         Last = recording;
         Keep(recording);
         return recording;
@@ -165,6 +180,10 @@ public sealed class Replays
     {
         Playing?.EndFrame(_engine);
         _recorder?.EndFrame();
+        if (_soFar.Count > 0)
+        {
+            HandOver(_recorder is { } recorder ? recorder.SoFar(EndOf(_engine, recorder.StepCount)) : null);
+        }
         if (_recorder is { FrameBytes: > MaxRecordedBytes })
         {
             _engine.Log.Warning($"This run has been recorded for {MaxRecordedBytes >> 20} MB of frames; the recording ends here and is kept");
@@ -181,6 +200,15 @@ public sealed class Replays
             _engine.Clock.TimeScale = 1f;
             _engine.Scenes.Load(back);
         }
+    }
+
+    private void HandOver(Recording? run)
+    {
+        foreach (TaskCompletionSource<Recording?> taken in _soFar)
+        {
+            taken.SetResult(run);
+        }
+        _soFar.Clear();
     }
 
     private void OnSceneLoading(string scene)

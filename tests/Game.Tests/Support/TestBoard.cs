@@ -48,6 +48,10 @@ public sealed class TestBoard : IDisposable
     public List<LeaderboardEntry> Entries() =>
         BoardReader.HighestFirst(_http.GetStringAsync(BoardAddress.Fetch(BaseUrl, ReadCode)).GetAwaiter().GetResult());
 
+    /// <summary>The board's proven entries as the service serves them.</summary>
+    public List<LeaderboardEntry> Verified() =>
+        BoardReader.HighestFirst(_http.GetStringAsync(BoardAddress.Verified(BaseUrl, ReadCode)).GetAwaiter().GetResult());
+
     /// <summary>
     /// Runs frames of <paramref name="frame"/> seconds, letting every board request be answered before the
     /// next frame: a fast network, so the game's fixed 2 s pause always finds the answer.

@@ -6,7 +6,7 @@ namespace Tiltstrike.Platform.Packages.Analytics;
 /// <summary>
 /// Stand-in for the analytics service: the game-start, level-complete, level-fail and level-quit events,
 /// each written as one JSON line, to "analytics.jsonl" in the data folder, or kept in memory when the
-/// engine has no data folder. Levels are named after their scene.
+/// engine has no data folder. Levels are named after their scene. A playback sends none.
 /// </summary>
 public sealed class GameAnalytics
 {
@@ -41,6 +41,11 @@ public sealed class GameAnalytics
 
     private void Send(string name, string? level)
     {
+        if (_engine.Replays.Playing is not null)
+        {
+            // A playback is a run already flown: its events were sent while it was flown.
+            return;
+        }
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Tiltstrike.Platform.Packages.Leaderboard;
 
-/// <summary>The two request addresses of the board and the escaping of entry names within them.</summary>
+/// <summary>The request addresses of the board and the escaping of entry names within them.</summary>
 public static class BoardAddress
 {
     /// <summary>base + write code + "/add-pipe/" + escaped name + "/" + score.</summary>
@@ -12,6 +12,12 @@ public static class BoardAddress
 
     /// <summary>base + read code + "/pipe".</summary>
     public static string Fetch(string baseUrl, string readCode) => baseUrl + readCode + "/pipe";
+
+    /// <summary>base + write code + "/add-proof/" + escaped name: where the recording behind that entry's score goes.</summary>
+    public static string AddProof(string baseUrl, string writeCode, string name) => baseUrl + writeCode + "/add-proof/" + EscapeName(name);
+
+    /// <summary>base + read code + "/verified": the board's proven entries, "name|score" a line.</summary>
+    public static string Verified(string baseUrl, string readCode) => baseUrl + readCode + "/verified";
 
     /// <summary>
     /// Drops every "/" and "|", then writes the UTF-8 bytes: a space as "+", letters, digits and "-._~" as

@@ -41,17 +41,53 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
         }
     }
 
+    /// <summary>The body of the last answered read of the proven entries; empty until one arrives.</summary>
+    public string VerifiedText { get; private set; } = "";
+
+    /// <summary>The proven entries (name and score), highest first; empty while there is no answer.</summary>
+    public List<LeaderboardEntry> Verified => BoardReader.HighestFirst(VerifiedText);
+
     /// <summary>Posts <paramref name="score"/> under <paramref name="name"/> and returns at once; nothing comes back.</summary>
-    public void AddScore(string name, int score)
+    public void AddScore(string name, int score) => Post(name, score, null);
+
+    /// <summary>Posts the score; once the board has it, uploads <paramref name="run"/> for the board to prove it. Returns at once.</summary>
+    public void AddScore(string name, int score, Task<Replays.Recording?> run) => Post(name, score, run);
+
+    private void Post(string name, int score, Task<Replays.Recording?>? run)
     {
         if (!_limiter.Allow(Engine.Clock.RealTimePrecise))
         {
             Engine.Log.Info($"Leaderboard: post of {score} dropped, too many posts in a row");
             return;
         }
-        if (CanSend("post"))
+        if (!CanSend("post"))
         {
-            BoardTraffic.Of(Engine).Get(BoardAddress.AddScore(baseUrl, writeCode, name, score), null);
+            return;
+        }
+        Action<string>? posted = null;
+        if (run is not null)
+        {
+            // After the post, never beside it: the board proves the score it holds, so the score must be there first.
+            ProofTraffic proofs = ProofTraffic.Of(Engine);
+            string proofUrl = BoardAddress.AddProof(baseUrl, writeCode, name);
+            posted = _ => proofs.Upload(proofUrl, run);
+        }
+        BoardTraffic.Of(Engine).Get(BoardAddress.AddScore(baseUrl, writeCode, name, score), posted);
+    }
+
+    /// <summary>Clears the proven entries and asks for them; the answer becomes <see cref="VerifiedText"/> when it arrives.</summary>
+    public void FetchVerified()
+    {
+        VerifiedText = "";
+        if (CanSend("read of proven scores"))
+        {
+            BoardTraffic.Of(Engine).Get(BoardAddress.Verified(baseUrl, readCode), body =>
+            {
+                if (!Object.IsRemoved)
+                {
+                    VerifiedText = body;
+                }
+            });
         }
     }
 
