@@ -84,12 +84,14 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
     /// <summary>Called after the devices are read and before the input map reads them: a script adds its input here (while an advert plays, it reaches only the advert's card).</summary>
     public Action<InputMapDevices>? DeviceFeed { get; set; }
 
-    /// <summary>Opens the window; null with <paramref name="problem"/> when no display can be opened.</summary>
-    public static DesktopBackend? Open(Engine engine, DesktopSettings settings, out string? problem)
-    {
-        DesktopWindow? window = DesktopWindow.Open(settings, out problem);
-        return window is null ? null : new DesktopBackend(engine, settings, window);
-    }
+    /// <summary>
+    /// Opens the window alone, before there is an engine, so a host can make the engine meanwhile on another
+    /// thread; null with <paramref name="problem"/> when no display can be opened. Call on the drawing thread.
+    /// </summary>
+    public static DesktopWindow? OpenWindow(DesktopSettings settings, out string? problem) => DesktopWindow.Open(settings, out problem);
+
+    /// <summary>The game in a window from <see cref="OpenWindow"/>, which it then owns.</summary>
+    public static DesktopBackend Attach(Engine engine, DesktopSettings settings, DesktopWindow window) => new(engine, settings, window);
 
     public void PollInput(Engine engine)
     {

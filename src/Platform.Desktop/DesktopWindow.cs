@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Tiltstrike.Platform.Desktop;
 
 /// <summary>The native window and its GL context: opening, size, fullscreen toggle and closing.</summary>
-internal sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable
 {
     private DesktopWindow()
     {

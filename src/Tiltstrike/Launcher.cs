@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
@@ -15,6 +14,9 @@ internal static class Launcher
     /// <summary>Longest frame the game is told about; a stall (a debugger, a dragged window) is not one huge step.</summary>
     private const float LongestFrame = 0.25f;
 
+    /// <summary>Length the first frame is given, before any has been timed.</summary>
+    private const float FirstFrame = 1f / 60f;
+
     /// <summary>Exit code of a run whose script failed a step.</summary>
     public const int ScriptFailed = 3;
 
@@ -23,6 +25,8 @@ internal static class Launcher
 
     public static int Run(RunSettings settings)
     {
+        var phases = new StartupPhases();
+        phases.Mark("runtime");
         Script? script = null;
         if (settings.Script is { } scriptFile)
         {
@@ -49,7 +53,39 @@ internal static class Launcher
             settings = settings with { Scene = recording.Start.Scene, Autopilot = recording.Start.Autopilot };
         }
         string dataFolder = Session.ResolveDataFolder(settings);
-        using var engine = new Engine(new EngineOptions
+        if (settings.Headless)
+        {
+            return RunPrepared(Prepare(settings, dataFolder, script, recording, phases), window: null, phases);
+        }
+        // Opening the window and making the engine each take a good part of the start: they run side by side.
+        Task<Prepared> preparing = Task.Run(() => Prepare(settings, dataFolder, script, recording, phases));
+        DesktopWindow? window = DesktopBackend.OpenWindow(DesktopFor(settings, dataFolder), out string? problem);
+        phases.Mark("window");
+        Prepared prepared;
+        try
+        {
+            prepared = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        if (window is null)
+        {
+            using (prepared)
+            {
+                prepared.Engine.Log.Error($"Cannot start the game in a window: {problem}; run with --headless to play without one");
+            }
+            return 1;
+        }
+        return RunPrepared(prepared, window, phases);
+    }
+
+    /// <summary>The engine with the game wired in and the start scene asked for; any thread.</summary>
+    private static Prepared Prepare(RunSettings settings, string dataFolder, Script? script, Recording? recording, StartupPhases phases)
+    {
+        var engine = new Engine(new EngineOptions
         {
             AssetsFolder = EngineOptions.ShippedAssets,
             DataFolder = dataFolder,
@@ -58,15 +94,15 @@ internal static class Launcher
             EchoLog = true,
             ComponentAssemblies = [typeof(Tiltstrike.Game.Flow.uihandle).Assembly],
         });
-        if (settings.Ads is { } ads)
-        {
-            Adverts adverts = Adverts.Of(engine);
-            adverts.Use(adverts.Settings with { Outcome = ads });
-        }
-        using var quitSignals = new QuitSignals(engine);
-        LoopbackBoard? board = LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder);
         try
         {
+            if (settings.Ads is { } ads)
+            {
+                Adverts adverts = Adverts.Of(engine);
+                adverts.Use(adverts.Settings with { Outcome = ads });
+            }
+            var quitSignals = new QuitSignals(engine);
+            LocalBoard? board = LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder);
             var session = new Session(engine, settings);
             Tiltstrike.Game.GameSession.Prepare(session);
             if (script is not null)
@@ -78,7 +114,30 @@ internal static class Launcher
                 session.PlayRecording(recording);
             }
             session.Begin();
-            if (settings.Headless)
+            phases.Mark("engine");
+            // A plain start's first frame draws nothing anyway (the title loads at its end): run it here, beside
+            // the window being opened, so the window's first frame is the title's.
+            bool running = true;
+            if (!settings.Headless && settings.Scene is null && script is null && recording is null)
+            {
+                running = session.Step(FirstFrame);
+                phases.Mark("title loaded");
+            }
+            return new Prepared(engine, session, quitSignals, board) { Running = running };
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    private static int RunPrepared(Prepared prepared, DesktopWindow? window, StartupPhases phases)
+    {
+        using (prepared)
+        {
+            (Engine engine, Session session, RunSettings settings) = (prepared.Engine, prepared.Session, prepared.Session.Settings);
+            if (window is null)
             {
                 if (settings.Screenshot is { } shot)
                 {
@@ -86,9 +145,9 @@ internal static class Launcher
                 }
                 session.RunHeadless();
             }
-            else if (!RunWindowed(engine, session, settings, dataFolder))
+            else
             {
-                return 1;
+                RunWindowed(prepared, window, phases);
             }
             engine.Preferences.SaveIfDirty();
             if (settings.Report)
@@ -97,10 +156,6 @@ internal static class Launcher
                 session.WriteReport(stdout);
             }
             return session.StartFailed ? 1 : session.Script?.Failure is null ? 0 : ScriptFailed;
-        }
-        finally
-        {
-            LocalBoard.Stop(engine, board);
         }
     }
 
@@ -162,48 +217,72 @@ internal static class Launcher
         }
     }
 
-    /// <summary>Runs frames of real length in a window until the run stops or the window closes; false when no window opens.</summary>
-    private static bool RunWindowed(Engine engine, Session session, RunSettings settings, string dataFolder)
+    private static DesktopSettings DesktopFor(RunSettings settings, string dataFolder) => new()
     {
-        var desktop = new DesktopSettings
+        Fullscreen = settings.Fullscreen,
+        DisplayFromCommandLine = settings.Fullscreen || settings.Windowed,
+        ScreenshotAtExit = settings.Screenshot,
+        ScreenshotFolder = dataFolder,
+    };
+
+    /// <summary>Runs frames of real length in <paramref name="window"/> until the run stops or the window closes.</summary>
+    private static void RunWindowed(Prepared prepared, DesktopWindow window, StartupPhases phases)
+    {
+        (Engine engine, Session session, RunSettings settings) = (prepared.Engine, prepared.Session, prepared.Session.Settings);
+        DesktopSettings desktop = DesktopFor(settings, engine.Options.DataFolder!) with
         {
-            Fullscreen = settings.Fullscreen,
-            DisplayFromCommandLine = settings.Fullscreen || settings.Windowed,
-            ScreenshotAtExit = settings.Screenshot,
-            ScreenshotFolder = dataFolder,
             // The same test as the session's own, made while the frame is drawn, so its picture can be kept.
             IsLastFrame = () => engine.QuitRequested || session.Script is { Finished: true } || (settings.Seconds is { } limit && engine.Clock.RealTimePrecise >= limit - 1e-9),
         };
-        DesktopBackend? backend = DesktopBackend.Open(engine, desktop, out string? problem);
-        if (backend is null)
+        using DesktopBackend backend = DesktopBackend.Attach(engine, desktop, window);
+        engine.Backend = backend;
+        session.AddReportSection(backend.WriteReport);
+        if (session.Script is { } runner)
         {
-            engine.Log.Error($"Cannot start the game in a window: {problem}; run with --headless to play without one");
-            return false;
+            backend.DeviceFeed = runner.Advance;
+            runner.Capture = backend;
         }
-        using (backend)
+        phases.Mark("backend");
+        var clock = Stopwatch.StartNew();
+        double last = 0d;
+        float delta = FirstFrame;
+        bool started = false;
+        bool running = prepared.Running;
+        while (running && !backend.CloseRequested)
         {
-            engine.Backend = backend;
-            session.AddReportSection(backend.WriteReport);
-            if (session.Script is { } runner)
+            // The start scene loads at the end of the first frame, so the frame after it is the first that shows it.
+            bool showsStartScene = engine.Scenes.Active is not null;
+            running = RunWindowFrame(engine, session, backend, delta);
+            if (!started && showsStartScene)
             {
-                backend.DeviceFeed = runner.Advance;
-                runner.Capture = backend;
+                started = true;
+                phases.Mark("first frame of " + engine.Scenes.Active!.Name);
+                engine.Log.Info(phases.Line());
             }
-            var clock = Stopwatch.StartNew();
-            double last = 0d;
-            float delta = 1f / 60f;
-            while (!backend.CloseRequested && RunWindowFrame(engine, session, backend, delta))
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                delta = Math.Clamp((float)(now - last), 0f, LongestFrame);
-                last = now;
-            }
-            if (backend.CloseRequested)
-            {
-                session.Script?.Interrupt("the window was closed before this step was done");
-            }
-            engine.Backend = null;
+            double now = clock.Elapsed.TotalSeconds;
+            delta = Math.Clamp((float)(now - last), 0f, LongestFrame);
+            last = now;
         }
-        return true;
+        if (backend.CloseRequested)
+        {
+            session.Script?.Interrupt("the window was closed before this step was done");
+        }
+        engine.Backend = null;
+        // The board winds down while the window closes.
+        prepared.Board?.BeginStop(engine);
+    }
+
+    /// <summary>What a run needs besides its window, closed down in the right order.</summary>
+    private sealed record Prepared(Engine Engine, Session Session, QuitSignals QuitSignals, LocalBoard? Board) : IDisposable
+    {
+        /// <summary>False when the run already stopped in the frame run before the window was there.</summary>
+        public bool Running { get; init; } = true;
+
+        public void Dispose()
+        {
+            LocalBoard.Stop(Engine, Board);
+            QuitSignals.Dispose();
+            Engine.Dispose();
+        }
     }
 }

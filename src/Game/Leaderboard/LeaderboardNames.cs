@@ -24,6 +24,10 @@ public static class LeaderboardNames
     public const string DisplayLine = "Display";
     public const string ElseLine = "Else";
 
+    /// <summary>The board screen's status while the game's own board starts, and when it did not.</summary>
+    public const string BoardStarting = "STARTING THE BOARD\u2026";
+    public const string BoardNotStarted = "THE BOARD DID NOT START: NO SCORES TO SHOW";
+
     /// <summary>Seconds the game waits after asking for the board before reading it.</summary>
     public const float FetchPause = 2f;
 }

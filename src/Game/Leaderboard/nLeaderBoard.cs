@@ -25,6 +25,9 @@ public sealed class nLeaderBoard : Component
     /// <summary>Rows that fit on the screen.</summary>
     public int visibleRows = 10;
 
+    /// <summary>Says that the game's own board is still starting, or did not start; empty otherwise.</summary>
+    public HudText? status;
+
     /// <summary>Text colour of the player's own row, readable on its black background.</summary>
     public Rgba ownTextColor = new(0.45f, 0.95f, 1f, 1f);
 
@@ -39,6 +42,20 @@ public sealed class nLeaderBoard : Component
     {
         Engine.Log.Info(LeaderboardNames.DisplayLine);
         LeaderboardClient? client = Get<LeaderboardClient>();
+        if (BoardStartup.Of(Engine) is { Starting: true } startup)
+        {
+            // The fixed pause is for the answer; a board still starting would eat it and list nothing.
+            SetStatus(LeaderboardNames.BoardStarting);
+            while (startup.Starting)
+            {
+                yield return Delay.NextFrame;
+            }
+            SetStatus("");
+        }
+        if (BoardStartup.Of(Engine)?.Failure is not null)
+        {
+            SetStatus(LeaderboardNames.BoardNotStarted);
+        }
         client?.FetchScores();
         client?.FetchVerified();
         yield return Delay.Seconds(LeaderboardNames.FetchPause);
@@ -69,6 +86,14 @@ public sealed class nLeaderBoard : Component
         {
             LeaderboardEntry entry = ranked[index];
             AddRow(index + 1, entry, entry.Name == player && player.Length > 0, proven.Contains((entry.Name, entry.Score)));
+        }
+    }
+
+    private void SetStatus(string text)
+    {
+        if (status is not null)
+        {
+            status.text = text;
         }
     }
 

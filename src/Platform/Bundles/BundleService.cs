@@ -51,7 +51,7 @@ public sealed class BundleService : IDisposable
             request.Succeed(installed, fromCache: true);
             return request;
         }
-        Track(request, () => FetchCached(request, url, version, key));
+        Track(request, url, () => FetchCached(request, url, version, key));
         return request;
     }
 
@@ -59,7 +59,7 @@ public sealed class BundleService : IDisposable
     public BundleRequest Request(string url)
     {
         var request = new BundleRequest(url);
-        Track(request, () => Fetch(request, url));
+        Track(request, url, () => Fetch(request, url));
         return request;
     }
 
@@ -71,12 +71,21 @@ public sealed class BundleService : IDisposable
         Bundle.Install(BundleContents.Open(archive, Limits), _engine.Catalog, _engine.Scenes.Templates);
 
     /// <summary>Runs a fetch in the background, counted as the engine's background work until the request is done.</summary>
-    private void Track(BundleRequest request, Func<Task> fetch)
+    private void Track(BundleRequest request, string url, Func<Task> fetch)
     {
         _engine.BeginBackgroundWork();
         request.Finished = _engine.EndBackgroundWork;
+        if (LocalService is null && IsGameService(url) && Packages.Leaderboard.BoardStartup.Of(_engine) is { Starting: true } startup)
+        {
+            // The game's own service is still starting: the download waits for it rather than fail.
+            startup.WhenSettled(() => Task.Run(fetch));
+            return;
+        }
         _ = Task.Run(fetch);
     }
+
+    private static bool IsGameService(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && uri.IsLoopback && uri.Port == 0 && uri.Scheme == Uri.UriSchemeHttp;
 
     private async Task FetchCached(BundleRequest request, string url, int version, string key)
     {

@@ -23,7 +23,7 @@ public sealed class BonusLevelTests
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         engine.Network.Override = true;
-        BoardService.Hosting.LoopbackBoard? service = LocalBoard.StartIfLocal(engine, offline: false, data.Path);
+        LocalBoard? service = LocalBoard.StartIfLocal(engine, offline: false, data.Path);
         Assert.NotNull(service);
         var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = FlowNames.CampaignScreen, Seconds = 400 });
         GameSession.Prepare(session);

@@ -10,7 +10,7 @@ public sealed class BonusScriptTests
     public void A_script_downloads_the_bonus_level_from_the_campaign_screen_and_the_pilot_wins_it()
     {
         using var run = new ScriptedRun("bonus-download-and-win.txt", scene: "@CampaignScreen", autopilot: true);
-        BoardService.Hosting.LoopbackBoard? service = LocalBoard.StartIfLocal(run.Engine, offline: false, run.Engine.Options.DataFolder!);
+        LocalBoard? service = LocalBoard.StartIfLocal(run.Engine, offline: false, run.Engine.Options.DataFolder!);
         try
         {
             run.Run();

@@ -36,8 +36,10 @@ public sealed class BoardScenes : IDisposable
                 [ { "name": "Board", "components": {
                       "HudCanvas": {},
                       "LeaderboardClient": {},
-                      "nLeaderBoard": { "ListTemplate": "Row", "ListParent": "@Board/List", "visibleRows": {{visibleRows}} } },
-                    "children": [ { "name": "List", "components": { "HudVerticalList": {} } } ] } ]
+                      "nLeaderBoard": { "ListTemplate": "Row", "ListParent": "@Board/List", "visibleRows": {{visibleRows}}, "status": "@Board/Status" } },
+                    "children": [
+                      { "name": "List", "components": { "HudVerticalList": {} } },
+                      { "name": "Status", "components": { "HudText": {} } } ] } ]
                 """)
             .Scene(FlowNames.CampaignScreen, "[]");
         File.WriteAllText(Path.Combine(_assets.Folder, "templates", "Row.json"), """

@@ -114,7 +114,7 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("no display", line, StringComparison.Ordinal);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         // The terminal shows warnings and errors only; the log file keeps the chatter too.
-        Assert.Contains("Leaderboard", File.ReadAllText(_work.Combine("tiltstrike.log")), StringComparison.Ordinal);
+        Assert.Contains("Loaded scene", File.ReadAllText(_work.Combine("tiltstrike.log")), StringComparison.Ordinal);
     }
 
     [DeskFact]

@@ -59,6 +59,11 @@ public sealed class BoardTraffic
         });
     }
 
+    /// <summary>Counts work the board's answers depend on (its own start) as a request in flight until <see cref="Release"/>.</summary>
+    internal void Hold() => Interlocked.Increment(ref _inFlight);
+
+    internal void Release() => Interlocked.Decrement(ref _inFlight);
+
     /// <summary>Blocks until no request is in flight or <paramref name="limit"/> has passed; for closing down and tests.</summary>
     public bool WaitUntilIdle(TimeSpan limit) => SpinWait.SpinUntil(() => InFlight == 0, limit);
 }

@@ -60,6 +60,14 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
             Engine.Log.Info($"Leaderboard: post of {score} dropped, too many posts in a row");
             return;
         }
+        if (!HeldForStartup(() => PostNow(name, score, run)))
+        {
+            PostNow(name, score, run);
+        }
+    }
+
+    private void PostNow(string name, int score, Task<Replays.Recording?>? run)
+    {
         if (!CanSend("post"))
         {
             return;
@@ -79,6 +87,14 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
     public void FetchVerified()
     {
         VerifiedText = "";
+        if (!HeldForStartup(FetchVerifiedNow))
+        {
+            FetchVerifiedNow();
+        }
+    }
+
+    private void FetchVerifiedNow()
+    {
         if (CanSend("read of proven scores"))
         {
             BoardTraffic.Of(Engine).Get(BoardAddress.Verified(baseUrl, readCode), body =>
@@ -95,10 +111,46 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
     public void FetchScores()
     {
         BoardText = "";
+        if (!HeldForStartup(FetchNow))
+        {
+            FetchNow();
+        }
+    }
+
+    private void FetchNow()
+    {
         if (CanSend("fetch"))
         {
             BoardTraffic.Of(Engine).Get(BoardAddress.Fetch(baseUrl, readCode), Answered);
         }
+    }
+
+    /// <summary>
+    /// A client made while the game's own board was still starting has only its placeholder address: once the
+    /// board has started it takes the real one, and until then <paramref name="request"/> waits (true) for it.
+    /// A board that never starts leaves the placeholder, which <see cref="CanSend"/> turns down with a log line.
+    /// </summary>
+    private bool HeldForStartup(Action request)
+    {
+        if (BoardStartup.Of(Engine) is not { } startup
+            || !string.Equals(baseUrl, LeaderboardSettings.LocalDefault, StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+        if (!startup.Starting)
+        {
+            baseUrl = LeaderboardSettings.Of(Engine).BaseUrl;
+            return false;
+        }
+        startup.WhenSettled(() =>
+        {
+            if (!Object.IsRemoved)
+            {
+                baseUrl = LeaderboardSettings.Of(Engine).BaseUrl;
+                request();
+            }
+        });
+        return true;
     }
 
     private void Answered(string body)
