@@ -25,7 +25,9 @@ internal static class StartupRatio
             }
         }
         using var data = new TempFolder("tiltstrike-startup-");
-        string[] gameArguments = [game, "--windowed", "--seconds", "0.001", "--data-dir", data.Path];
+        // The run ends after its first frame whose clock passes 0.02 s. The title loads at the end of a
+        // frame, and the first frame is counted as 1/60 s, so the run draws the title at least once.
+        string[] gameArguments = [game, "--windowed", "--seconds", "0.02", "--data-dir", data.Path];
         double first = Launch(gameArguments);
         Launch([anchor]);
         var ours = new double[pairs];
