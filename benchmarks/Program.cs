@@ -19,6 +19,9 @@ return args switch
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
     // board [ENTRIES [POSTS [FETCHES [CLIENTS]]]]: the board service on loopback with that many entries stored.
     ["board", .. string[] counts] => BoardLoad.MeasureAsync(Count(counts, 0, 100_000), Count(counts, 1, 5_000), Count(counts, 2, 2_000), Count(counts, 3, 16)).GetAwaiter().GetResult(),
+    // proofs [MINUTES]: an endless recording's size, and the board service proving it on loopback.
+    ["proofs"] => ProofRun.MeasureAsync(10).GetAwaiter().GetResult(),
+    ["proofs", string minutes] => ProofRun.MeasureAsync(Number(minutes)).GetAwaiter().GetResult(),
     _ => RunBenchmarkDotNet(args),
 };
 
