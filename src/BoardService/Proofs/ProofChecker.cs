@@ -21,6 +21,9 @@ public sealed class ProofChecker : IDisposable
         _playing = new SemaphoreSlim(options.ProofsAtOnce, options.ProofsAtOnce);
     }
 
+    /// <summary>Recordings being checked now.</summary>
+    internal int Checking => _options.ProofsAtOnce - _playing.CurrentCount;
+
     public async Task<ProofVerdict> CheckAsync(byte[] upload, int score, CancellationToken cancel)
     {
         if (!await _playing.WaitAsync(0, cancel).ConfigureAwait(false))

@@ -113,6 +113,27 @@ public sealed class ProofUploadTests
         Assert.Empty(await rig.VerifiedAsync());
     }
 
+    [Fact]
+    public async Task An_upload_beyond_the_playbacks_running_at_once_is_told_to_come_back_and_changes_nothing()
+    {
+        await using BoardRig rig = await BoardRig.StartAsync(StoreKind.Sqlite, o => { o.ProofsAtOnce = 1; return o; });
+        await rig.PostAsync(Ann, "0");
+        await rig.PostAsync("Bob%3dbb", "0");
+        var checker = (BoardService.Proofs.ProofChecker)rig.Board.Services.GetService(typeof(BoardService.Proofs.ProofChecker))!;
+        byte[] honest = RecordingFile.ToBytes(RecordedRuns.Endless);
+
+        Task<(HttpStatusCode Status, string Body)> first = rig.UploadAsync(Ann, honest);
+        Assert.True(SpinWait.SpinUntil(() => checker.Checking == 1 || first.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.False(first.IsCompleted, "the first playback was over before a second upload could meet it");
+        (HttpStatusCode second, string why) = await rig.UploadAsync("Bob%3dbb", honest);
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, second);
+        Assert.Contains("try again later", why);
+        Assert.Equal(HttpStatusCode.OK, (await first).Status);
+        Assert.Equal(["Ann=aa|0"], await rig.VerifiedAsync());
+        Assert.Equal(HttpStatusCode.OK, (await rig.UploadAsync("Bob%3dbb", honest)).Status);
+    }
+
     private static byte[] Damaged(byte[] bytes)
     {
         bytes[^10] ^= 0x5a;
