@@ -52,14 +52,14 @@ public sealed class Spinner : Component
 
 public sealed class Stepper : Component
 {
-    public float speed;
+    public float Speed { get; private set; }
 
-    protected internal override void OnPhysicsStep() => speed += Engine.Clock.DeltaTime;
+    protected internal override void OnPhysicsStep() => Speed += Engine.Clock.DeltaTime;
 }
 
 public sealed class Damageable : Component
 {
-    public int armour = 1_000_000;
+    public int Armour { get; private set; } = 1_000_000;
 
-    public void ApplyDMG(int damage) => armour -= damage;
+    public void ApplyDMG(int damage) => Armour -= damage;
 }

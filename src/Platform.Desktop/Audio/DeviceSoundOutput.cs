@@ -31,7 +31,7 @@ internal sealed class DeviceSoundOutput : ISoundOutput, IDisposable
         _voices[voice.Id] = (voice, chosen);
     }
 
-    public void Stop(SoundVoice voice)
+    public void Silence(SoundVoice voice)
     {
         if (_voices.Remove(voice.Id, out (SoundVoice, Sound Sound) playing))
         {

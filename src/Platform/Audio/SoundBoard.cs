@@ -86,7 +86,7 @@ public sealed class SoundBoard
     {
         if (_voices.Remove(voice))
         {
-            Output?.Stop(voice);
+            Output?.Silence(voice);
         }
     }
 

@@ -26,7 +26,8 @@ public interface ISoundOutput
     /// <summary>Starts a voice; the output may drop it when it has no room.</summary>
     void Start(SoundVoice voice);
 
-    void Stop(SoundVoice voice);
+    /// <summary>Ends a voice at once.</summary>
+    void Silence(SoundVoice voice);
 
     /// <summary>Volume or pitch of a playing voice changed.</summary>
     void Update(SoundVoice voice);

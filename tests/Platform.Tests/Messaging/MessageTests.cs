@@ -56,7 +56,7 @@ public class MessageTests
     public void An_int_argument_reaches_a_float_operation_and_a_no_argument_operation_ignores_it()
     {
         using var world = TestWorld.Create();
-        var receiver = world.Make("R").Attach<Widening>();
+        var receiver = world.Make("R").Attach<WideningReceiver>();
 
         receiver.Object.Send("ApplyShake", 4);
         receiver.Object.Send("Ping", 9);
@@ -75,7 +75,7 @@ public class MessageTests
         using var world = TestWorld.Create();
         SceneObject ship = world.Make("Ship");
         ship.Attach<JammedReceiver>();
-        var after = ship.Attach<Widening>();
+        var after = ship.Attach<WideningReceiver>();
         SceneObject target = upward ? world.Make("Hull", ship.Transform) : ship;
 
         switch ((withArgument, upward))
@@ -117,7 +117,7 @@ public class MessageTests
     }
 }
 
-public sealed class Widening : Component
+public sealed class WideningReceiver : Component
 {
     public float shake;
     public int pings;
