@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tiltstrike.Game;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Platform;

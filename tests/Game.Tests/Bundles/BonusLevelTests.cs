@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using Tiltstrike.Game.Content;
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
-using Tiltstrike.Platform.Bundles;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Ui;
 

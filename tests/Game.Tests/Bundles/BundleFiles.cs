@@ -2,7 +2,6 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Bundles;
 
 namespace Tiltstrike.Game.Tests.Bundles;

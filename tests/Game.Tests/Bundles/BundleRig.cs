@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Tiltstrike.Game.Content;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Bundles;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tiltstrike.Game.Content;
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Platform.Bundles;
 using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Game.Tests.Bundles;

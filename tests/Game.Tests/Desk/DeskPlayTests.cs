@@ -1,7 +1,6 @@
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Hangar;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Ui;
 

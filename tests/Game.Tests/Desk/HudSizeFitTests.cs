@@ -1,4 +1,3 @@
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Ui;
 

@@ -5,7 +5,6 @@ using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Packages.Aeroplane;
 using Tiltstrike.Platform.Physics;
-using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Game.Tests.Enemies;
 

@@ -1,6 +1,5 @@
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Tests.Support;
-using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Ui;

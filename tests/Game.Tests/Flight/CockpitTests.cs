@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Tests.Support;
-using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;
 
 namespace Tiltstrike.Game.Tests.Flight;

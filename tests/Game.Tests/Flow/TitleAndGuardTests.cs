@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Input;
 

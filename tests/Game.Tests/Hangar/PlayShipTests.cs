@@ -4,7 +4,6 @@ using Tiltstrike.Game.Hangar;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
-using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Hangar;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Replays;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Rendering;

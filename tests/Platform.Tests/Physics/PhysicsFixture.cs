@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Platform;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
 

@@ -1,6 +1,5 @@
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Tests.Support;
-using Tiltstrike.Platform.Timing;
 
 namespace Tiltstrike.Platform.Tests.Timing;
 
