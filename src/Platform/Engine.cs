@@ -191,8 +191,7 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
-        Replays.FinishRecording();
-        Replays.Stop();
+        Replays.Dispose();
         Preferences.SaveIfDirty();
         foreach (IDisposable service in _services.Values.OfType<IDisposable>())
         {

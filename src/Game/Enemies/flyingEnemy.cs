@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Platform.Audio;
@@ -77,7 +76,7 @@ public sealed class flyingEnemy : Component
             {
                 Vector3 toShip = player.Transform.Position - Transform.Position;
                 float angle = Spatial.Angle(toShip, Transform.Forward);
-                Engine.Log.Info(MathF.Abs(angle).ToString(CultureInfo.InvariantCulture));
+                Engine.Log.Info($"{MathF.Abs(angle)}");
                 if (angle < FireAngle && toShip.Length() < FireRange)
                 {
                     Shoot();

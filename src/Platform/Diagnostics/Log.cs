@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tiltstrike.Platform.Diagnostics;
 
 public enum LogLevel
@@ -11,18 +13,24 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The debug log: plain lines to a log file (every line) and to standard error (warnings and errors, when
-/// echoing), and kept in memory so tests and reports can read them. Writing a line never throws, whatever the disk or the listeners do.
+/// echoing), and kept in memory so tests and reports can read them. Writing a line never throws, whatever the
+/// disk or the listeners do, and allocates nothing: interpolated lines are formatted into a reused buffer
+/// (<see cref="LogText"/>), and a line becomes a string only for a listener or a reader of <see cref="Lines"/>.
 /// </summary>
 public sealed class Log : IDisposable
 {
     /// <summary>Lines kept in memory; older ones are dropped, the counts keep going.</summary>
     public const int KeptLines = 4_000;
 
+    /// <summary>Characters of text kept in memory; past them older lines are dropped too.</summary>
+    public const int KeptCharacters = 256 * 1024;
+
     /// <summary>Size in bytes at which the log file is rotated.</summary>
     public const long DefaultFileCap = 4L * 1024 * 1024;
 
-    private readonly List<LogLine> _lines = [];
+    private readonly KeptLines _lines = new(KeptLines, KeptCharacters);
     private readonly LogOutput _output;
+    private char[]? _buffer;
 
     public Log(bool echoToStandardError = false) => _output = new LogOutput(echoToStandardError);
 
@@ -51,38 +59,70 @@ public sealed class Log : IDisposable
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogText text) => Write(LogLevel.Info, ref text);
+
     public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogText text) => Write(LogLevel.Warning, ref text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogText text) => Write(LogLevel.Error, ref text);
+
     /// <summary>True when some kept line contains <paramref name="text"/>.</summary>
-    public bool Contains(string text) => _lines.Exists(l => l.Text.Contains(text, StringComparison.Ordinal));
+    public bool Contains(string text) => _lines.CountContaining(text) > 0;
 
-    public int Count(string text) => _lines.Count(l => l.Text.Contains(text, StringComparison.Ordinal));
+    public int Count(string text) => _lines.CountContaining(text);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, text);
+
+    private void Write(LogLevel level, ref LogText text)
     {
-        var line = new LogLine(level, text);
+        try
+        {
+            Write(level, text.Text, null);
+        }
+        finally
+        {
+            text.Return();
+        }
+    }
+
+    /// <param name="made">The line as a string when the caller already has one, so a listener gets that one.</param>
+    private void Write(LogLevel level, ReadOnlySpan<char> text, string? made)
+    {
         LineCount++;
         if (level == LogLevel.Error)
         {
             ErrorCount++;
         }
-        if (_lines.Count >= KeptLines)
+        _lines.Add(level, text);
+        ReadOnlySpan<char> prefix = level switch
         {
-            _lines.RemoveRange(0, KeptLines / 4);
-        }
-        _lines.Add(line);
-        string formatted = level switch
-        {
-            LogLevel.Error => "error: " + text,
-            LogLevel.Warning => "warning: " + text,
-            _ => text,
+            LogLevel.Error => "error: ",
+            LogLevel.Warning => "warning: ",
+            _ => "",
         };
-        _output.Write(formatted, level != LogLevel.Info);
+        _output.Write(prefix, text, level != LogLevel.Info);
         if (Written is { } listeners)
         {
-            Tell(listeners, line);
+            Tell(listeners, new LogLine(level, made ?? new string(text)));
+        }
+    }
+
+    /// <summary>The buffer an interpolated line is formatted into; null while another line is using it.</summary>
+    internal char[]? BorrowBuffer()
+    {
+        char[]? buffer = _buffer;
+        _buffer = null;
+        return buffer;
+    }
+
+    internal void ReturnBuffer(char[] buffer)
+    {
+        if (buffer.Length >= (_buffer?.Length ?? 0))
+        {
+            _buffer = buffer;
         }
     }
 
@@ -97,7 +137,7 @@ public sealed class Log : IDisposable
             catch (Exception error)
             {
                 // Not a log line of its own: a listener that fails on every line would feed itself.
-                _output.Write($"error: a log listener failed: {error.GetType().Name}: {error.Message}", toTerminal: true);
+                _output.Write("error: ", $"a log listener failed: {error.GetType().Name}: {error.Message}", toTerminal: true);
             }
         }
     }

@@ -2,7 +2,8 @@ namespace Tiltstrike.Platform.Diagnostics;
 
 /// <summary>
 /// Where formatted log lines go: standard error (when echoing) and the log file. A run of identical lines is
-/// written once, followed by one "(repeated N times)" line when it ends. Nothing here ever throws: when the
+/// written once, followed by one "(repeated N times)" line when it ends; lines are put together in two
+/// reused buffers (this one, the one before, and the repeat note), so writing allocates nothing. Nothing here ever throws: when the
 /// file cannot be written any more (a full disk, a removed or read-only folder) the output says so once on
 /// standard error and keeps going there, so no line is lost and the game never stops for its log.
 /// </summary>
@@ -11,7 +12,10 @@ internal sealed class LogOutput : IDisposable
     private readonly bool _echo;
     private RotatingLogFile? _file;
     private bool _fileLost;
-    private string? _last;
+    private LineBuffer _line = new();
+    private LineBuffer _last = new();
+    private readonly LineBuffer _note = new();
+    private bool _hasLast;
     private bool _lastToTerminal;
     private int _repeats;
 
@@ -38,16 +42,18 @@ internal sealed class LogOutput : IDisposable
     }
 
     /// <param name="toTerminal">Whether an echoing log shows the line on standard error: warnings and errors are, chatter is kept for the file.</param>
-    public void Write(string formatted, bool toTerminal)
+    public void Write(ReadOnlySpan<char> prefix, ReadOnlySpan<char> text, bool toTerminal)
     {
-        if (formatted == _last)
+        _line.Set(prefix, text);
+        if (_hasLast && _line.Text.SequenceEqual(_last.Text))
         {
             _repeats++;
             return;
         }
         Flush();
-        Emit(formatted, toTerminal);
-        _last = formatted;
+        Emit(_line.Text, toTerminal);
+        (_last, _line) = (_line, _last);
+        _hasLast = true;
         _lastToTerminal = toTerminal;
     }
 
@@ -56,16 +62,19 @@ internal sealed class LogOutput : IDisposable
     {
         if (_repeats == 1)
         {
-            Emit(_last!, _lastToTerminal);
+            Emit(_last.Text, _lastToTerminal);
         }
         else if (_repeats > 1)
         {
-            Emit($"(repeated {_repeats} times)", _lastToTerminal);
+            _note.Set("(repeated ", "");
+            _note.Append(_repeats);
+            _note.Append(" times)");
+            Emit(_note.Text, _lastToTerminal);
         }
         _repeats = 0;
     }
 
-    private void Emit(string formatted, bool toTerminal)
+    private void Emit(ReadOnlySpan<char> formatted, bool toTerminal)
     {
         if (_file is { } file)
         {
@@ -105,7 +114,7 @@ internal sealed class LogOutput : IDisposable
         }
     }
 
-    private static void ToStandardError(string formatted)
+    private static void ToStandardError(ReadOnlySpan<char> formatted)
     {
         try
         {

@@ -29,7 +29,7 @@ internal sealed class RotatingLogFile : IDisposable
     /// <summary>Where the file goes when it reaches its cap.</summary>
     public string PreviousPath => Path + ".1";
 
-    public void WriteLine(string line)
+    public void WriteLine(ReadOnlySpan<char> line)
     {
         ObjectDisposedException.ThrowIf(_writer is null, this);
         _writer.WriteLine(line);

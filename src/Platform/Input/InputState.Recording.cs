@@ -9,8 +9,13 @@ public sealed partial class InputState
     /// <summary>Writes the states set this frame, so that <see cref="ReadHeld"/> on another engine sets the same.</summary>
     internal void WriteHeld(BinaryWriter writer)
     {
-        WriteBits(writer, _keys.Length, i => _keys[i]);
-        WriteBits(writer, 3 + JoystickButtonCount + 1, i => i < 3 ? _mouse.Held(i) : i < 3 + JoystickButtonCount ? _joystick.Held(i - 3) : _back);
+        WriteBits(writer, _keys);
+        Span<bool> others = stackalloc bool[3 + JoystickButtonCount + 1];
+        for (int i = 0; i < others.Length; i++)
+        {
+            others[i] = i < 3 ? _mouse.Held(i) : i < 3 + JoystickButtonCount ? _joystick.Held(i - 3) : _back;
+        }
+        WriteBits(writer, others);
         writer.Write7BitEncodedInt(_buttons.Count);
         foreach ((string name, ButtonState button) in _buttons)
         {
@@ -141,14 +146,14 @@ public sealed partial class InputState
         return count is >= 0 and <= 4096 ? count : throw new InvalidDataException($"a count of {count}");
     }
 
-    private static void WriteBits(BinaryWriter writer, int count, Func<int, bool> bit)
+    private static void WriteBits(BinaryWriter writer, ReadOnlySpan<bool> bits)
     {
-        for (int start = 0; start < count; start += 8)
+        for (int start = 0; start < bits.Length; start += 8)
         {
             byte b = 0;
-            for (int i = 0; i < 8 && start + i < count; i++)
+            for (int i = 0; i < 8 && start + i < bits.Length; i++)
             {
-                b |= bit(start + i) ? (byte)(1 << i) : (byte)0;
+                b |= bits[start + i] ? (byte)(1 << i) : (byte)0;
             }
             writer.Write(b);
         }

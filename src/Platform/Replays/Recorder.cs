@@ -1,16 +1,28 @@
 namespace Tiltstrike.Platform.Replays;
 
-/// <summary>Records one run from the load of its scene: each frame's length and input, each step's position checksum.</summary>
-internal sealed class Recorder(RunStart start)
+/// <summary>
+/// Records one run from the load of its scene: each frame's length and input, each step's position checksum.
+/// Every buffer is kept from frame to frame, so recording allocates nothing per frame.
+/// </summary>
+internal sealed class Recorder : IDisposable
 {
+    private const int TrackSegment = 2048;
+
     private readonly FrameWriter _frames = new();
-    private byte[] _input = [];
+    private readonly MemoryStream _input = new();
+    private readonly BinaryWriter _inputWriter;
     private readonly List<uint> _checksums = [];
-    private readonly List<TrackPoint> _track = [];
+    private readonly SegmentedBuffer<TrackPoint> _track = new(TrackSegment);
     private float _delta;
     private bool _inFrame;
 
-    public RunStart Start { get; } = start;
+    public Recorder(RunStart start)
+    {
+        Start = start;
+        _inputWriter = new BinaryWriter(_input, System.Text.Encoding.UTF8, leaveOpen: true);
+    }
+
+    public RunStart Start { get; }
 
     public int StepCount => _frames.StepCount + _checksums.Count;
 
@@ -20,9 +32,9 @@ internal sealed class Recorder(RunStart start)
     public void BeginFrame(float delta, InputCapture capture)
     {
         _delta = delta;
-        using var stream = new MemoryStream();
-        capture(stream);
-        _input = stream.ToArray();
+        _input.SetLength(0);
+        capture(_inputWriter);
+        _inputWriter.Flush();
         _checksums.Clear();
         _inFrame = true;
     }
@@ -35,7 +47,7 @@ internal sealed class Recorder(RunStart start)
         }
         if (StepCount % Recording.TrackStride == 0)
         {
-            _track.Add(tracked is null ? (_track.Count > 0 ? _track[^1] : new TrackPoint(default, System.Numerics.Quaternion.Identity)) : new TrackPoint(tracked.Position, tracked.Rotation));
+            _track.Add(tracked is null ? (_track.Count > 0 ? _track.Last : new TrackPoint(default, System.Numerics.Quaternion.Identity)) : new TrackPoint(tracked.Position, tracked.Rotation));
         }
         _checksums.Add(checksum);
     }
@@ -46,16 +58,31 @@ internal sealed class Recorder(RunStart start)
         {
             return;
         }
-        _frames.Write(_delta, _input, _checksums);
+        _frames.Write(_delta, _input.GetBuffer().AsSpan(0, (int)_input.Length), _checksums);
         _checksums.Clear();
         _inFrame = false;
     }
 
-    public Recording Finish(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, _track);
+    /// <summary>The recording made so far; the recorder's buffers are handed back.</summary>
+    public Recording Finish(RunEnd end)
+    {
+        var recording = new Recording(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, _track.ToArray());
+        Dispose();
+        return recording;
+    }
 
     /// <summary>The run so far, between frames, as a recording of its own: later frames do not reach it.</summary>
-    public Recording SoFar(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, [.. _track]);
+    public Recording SoFar(RunEnd end) => new(Start, end, _frames.ToArray(), _frames.FrameCount, _frames.StepCount, _track.ToArray());
+
+    /// <summary>Hands the buffers back; without <see cref="Finish"/> first, nothing is kept (the scene was not a run after all).</summary>
+    public void Dispose()
+    {
+        _frames.Release();
+        _track.Release();
+        _inputWriter.Dispose();
+        _input.Dispose();
+    }
 }
 
-/// <summary>Writes the input model's states into a stream.</summary>
-internal delegate void InputCapture(Stream into);
+/// <summary>Writes the input model's states.</summary>
+internal delegate void InputCapture(BinaryWriter into);

@@ -8,7 +8,7 @@ namespace Tiltstrike.Platform.Replays;
 /// and step checksums are recorded until the next scene load or the end of the session. The last run, and
 /// the best run of each scene by the game's rank, are kept in the data folder's "replays" folder.
 /// </summary>
-public sealed class Replays
+public sealed class Replays : IDisposable
 {
     public const string Folder = "replays";
     public const string LastFile = "last" + RecordingFile.Extension;
@@ -18,12 +18,14 @@ public sealed class Replays
 
     private readonly Engine _engine;
     private readonly Dictionary<string, double> _bestRanks = new(StringComparer.Ordinal);
+    private readonly InputCapture _writeInput;
     private Recorder? _recorder;
     private readonly List<TaskCompletionSource<Recording?>> _soFar = [];
 
     internal Replays(Engine engine)
     {
         _engine = engine;
+        _writeInput = WriteInput;
         engine.Scenes.SceneLoading += OnSceneLoading;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -153,6 +155,13 @@ public sealed class Replays
         return recording;
     }
 
+    /// <summary>The end of the session: the run being recorded is kept and a playback ends.</summary>
+    public void Dispose()
+    {
+        FinishRecording();
+        Stop();
+    }
+
     internal float FrameDelta(float offered) => Playing?.NextDelta(_engine, offered) ?? offered;
 
     internal void AfterPoll()
@@ -165,10 +174,13 @@ public sealed class Replays
                 Viewer ??= new ReplayViewer();
             }
             Viewer?.Read(_engine.Input, playing);
-            Guard(playing, () => playing.AfterPoll(_engine));
+            PlayAfterPoll(playing);
         }
-        _recorder?.BeginFrame(_engine.Clock.UnscaledDeltaTime, WriteInput);
+        _recorder?.BeginFrame(_engine.Clock.UnscaledDeltaTime, _writeInput);
     }
+
+    // Its own method: the closure is made only while a recording plays, not on every frame.
+    private void PlayAfterPoll(Playback playing) => Guard(playing, () => playing.AfterPoll(_engine));
 
     internal void AfterStep()
     {
@@ -225,7 +237,10 @@ public sealed class Replays
         FinishRecording();
         _engine.Input.Settle();
         var input = new MemoryStream();
-        WriteInput(input);
+        using (var writer = new BinaryWriter(input, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            WriteInput(writer);
+        }
         _recorder = new Recorder(new RunStart(
             GameVersion,
             scene,
@@ -241,15 +256,12 @@ public sealed class Replays
     {
         if (_recorder is not null && !IsRun(scene))
         {
+            _recorder.Dispose();
             _recorder = null;
         }
     }
 
-    private void WriteInput(Stream into)
-    {
-        using var writer = new BinaryWriter(into, System.Text.Encoding.UTF8, leaveOpen: true);
-        _engine.Input.WriteHeld(writer);
-    }
+    private void WriteInput(BinaryWriter writer) => _engine.Input.WriteHeld(writer);
 
     private void Guard(Playback playback, Action work)
     {

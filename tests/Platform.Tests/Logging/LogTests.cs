@@ -89,5 +89,70 @@ public sealed class LogTests : IDisposable
         Assert.Equal(lastBefore + 1, firstAfter);
     }
 
+    [Fact]
+    public void Interpolated_lines_are_formatted_with_the_invariant_culture_and_aligned()
+    {
+        using var log = new Log();
+        System.Globalization.CultureInfo before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            float angle = 12.5f;
+            log.Info($"angle {angle} at {3,4}|{"ok",-4}|{0.5:0.00}");
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        Assert.Equal("angle 12.5 at    3|ok  |0.50", log.Lines[^1].Text);
+    }
+
+    [Fact]
+    public void Writing_a_line_allocates_nothing_once_the_log_is_going()
+    {
+        using var log = new Log();
+        log.WriteToFile(LogFile);
+        for (int i = 0; i < 50; i++)
+        {
+            log.Info($"firing angle {i * 0.37f}");
+            log.Info("Shoot");
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5_000; i++)
+        {
+            log.Info($"firing angle {i * 0.37f}");
+            log.Info("Shoot");
+            log.Info("Shoot");
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(15_100, log.LineCount);
+        log.Dispose();
+        string[] file = File.ReadAllLines(LogFile);
+        Assert.Equal(["firing angle " + (4_999 * 0.37f).ToString(System.Globalization.CultureInfo.InvariantCulture), "Shoot", "Shoot"], file[^3..]);
+    }
+
+    [Fact]
+    public void Kept_lines_give_way_oldest_first_and_read_back_whole_across_the_ring()
+    {
+        using var log = new Log();
+        // Lines of many lengths, enough to go round the kept text several times.
+        var written = new List<string>();
+        for (int i = 0; i < 20_000; i++)
+        {
+            string text = new string((char)('a' + i % 26), 1 + i * 7 % 90) + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            written.Add(text);
+            log.Info(text);
+        }
+
+        IReadOnlyList<LogLine> kept = log.Lines;
+        Assert.InRange(kept.Count, 1, Log.KeptLines);
+        Assert.Equal(written[^kept.Count..], kept.Select(l => l.Text));
+        Assert.Equal(1, log.Count(written[^1]));
+    }
+
     public void Dispose() => _temp.Dispose();
 }
