@@ -146,6 +146,10 @@ public sealed partial class Engine
             Scenes.Index.Remove(obj);
         }
         obj.MarkRemoved();
+        if (obj.Pooled is { } tree && tree.MemberRemoved(Clock.Frame))
+        {
+            Scenes.Pool.Return(tree);
+        }
         IReadOnlyList<Transform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -111,7 +111,14 @@ public sealed class SoundBoard
 
     private void Prune()
     {
+        // A loop, not a predicate: a predicate over the time would be a closure made on every sound.
         double now = _engine.Clock.RealTimePrecise;
-        _voices.RemoveAll(v => v.EndsAt <= now);
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (_voices[i].EndsAt <= now)
+            {
+                _voices.RemoveAt(i);
+            }
+        }
     }
 }

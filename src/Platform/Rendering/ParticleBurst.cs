@@ -79,6 +79,8 @@ public sealed class ParticleBurst : Component
     /// <summary>Most sparks alive at once; more are not born.</summary>
     public int maxParticles = 2000;
 
+    // Sized for the peak at each start; a pooled burst's next life counts from no live particle.
+    [KeptWhenPooled]
     private Particle[] _particles = [];
     private int _live;
     private float _streamCarry;

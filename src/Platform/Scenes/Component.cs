@@ -55,6 +55,14 @@ public abstract class Component
         }
     }
 
+    /// <summary>Back to the state of a component just attached, for a pooled object's next life; its own fields are reset by the pool.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        _enabled = enabled;
+        State = ComponentState.New;
+        StartQueued = false;
+    }
+
     /// <summary>True while the component is enabled on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && State is not ComponentState.Removed && Object.ActiveInHierarchy;
 

@@ -13,27 +13,19 @@ internal sealed class ObjectIndex
 
     public void Add(SceneObject obj)
     {
-        obj.NamePlace = Bucket(_byName, obj.Name).AddLast(obj);
-        obj.TagPlace = Bucket(_byTag, obj.Tag).AddLast(obj);
+        Place(_byName, obj.Name, obj.NamePlace);
+        Place(_byTag, obj.Tag, obj.TagPlace);
     }
 
     public void Remove(SceneObject obj)
     {
-        obj.NamePlace = Drop(obj.NamePlace);
-        obj.TagPlace = Drop(obj.TagPlace);
-    }
-
-    public void Renamed(SceneObject obj)
-    {
         Drop(obj.NamePlace);
-        obj.NamePlace = Bucket(_byName, obj.Name).AddLast(obj);
+        Drop(obj.TagPlace);
     }
 
-    public void Retagged(SceneObject obj)
-    {
-        Drop(obj.TagPlace);
-        obj.TagPlace = Bucket(_byTag, obj.Tag).AddLast(obj);
-    }
+    public void Renamed(SceneObject obj) => Place(_byName, obj.Name, obj.NamePlace);
+
+    public void Retagged(SceneObject obj) => Place(_byTag, obj.Tag, obj.TagPlace);
 
     /// <summary>The first object of that name, in the order objects went live, that is active.</summary>
     public SceneObject? FirstActiveNamed(string name) => FirstActive(_byName, name);
@@ -88,19 +80,17 @@ internal sealed class ObjectIndex
         return null;
     }
 
-    private static LinkedList<SceneObject> Bucket(Dictionary<string, LinkedList<SceneObject>> index, string key)
+    /// <summary>Moves the object's own node to the end of the list for <paramref name="key"/>.</summary>
+    private static void Place(Dictionary<string, LinkedList<SceneObject>> index, string key, LinkedListNode<SceneObject> place)
     {
+        Drop(place);
         if (!index.TryGetValue(key, out LinkedList<SceneObject>? list))
         {
             list = new LinkedList<SceneObject>();
             index[key] = list;
         }
-        return list;
+        list.AddLast(place);
     }
 
-    private static LinkedListNode<SceneObject>? Drop(LinkedListNode<SceneObject>? place)
-    {
-        place?.List?.Remove(place);
-        return null;
-    }
+    private static void Drop(LinkedListNode<SceneObject> place) => place.List?.Remove(place);
 }

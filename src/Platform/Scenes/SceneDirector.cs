@@ -54,6 +54,8 @@ public sealed partial class SceneDirector
 
     internal ObjectIndex Index { get; } = new();
 
+    internal TemplatePool Pool { get; } = new();
+
     /// <summary>Objects spawned from templates since start, for reports and allocation checks.</summary>
     public long SpawnCount { get; private set; }
 
@@ -125,7 +127,7 @@ public sealed partial class SceneDirector
     {
         Scene scene = parent?.Object.Scene ?? Active ?? CreateEmpty("Untitled");
         SpawnCount++;
-        SceneObject obj = Instantiator.Build(_engine, scene, [template.Root], Templates, null)[0];
+        SceneObject obj = Build(template, scene);
         obj.Transform.SetPose(position, rotation);
         if (parent is null)
         {
@@ -137,6 +139,24 @@ public sealed partial class SceneDirector
         }
         MakeLive(obj);
         return obj;
+    }
+
+    /// <summary>A tree of the template, not yet live: a pooled one reused when one is free, else built afresh.</summary>
+    private SceneObject Build(Template template, Scene scene)
+    {
+        if (!template.Pooled)
+        {
+            return Instantiator.Build(_engine, scene, [template.Root], Templates, null)[0];
+        }
+        if (Pool.Take(template, _engine.Clock.Frame) is { } reused)
+        {
+            reused.Reset(scene);
+            return reused.Root;
+        }
+        var assigned = new List<AuthoredValue>();
+        SceneObject root = Instantiator.Build(_engine, scene, [template.Root], Templates, null, assigned)[0];
+        _ = new PooledTree(Pool.PlanFor(template), Instantiator.Members(root), assigned);
+        return root;
     }
 
     public SceneObject Spawn(string templateName, Vector3 position, Quaternion rotation, Transform? parent = null) =>

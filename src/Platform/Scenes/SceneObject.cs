@@ -21,6 +21,8 @@ public sealed class SceneObject
         _name = name;
         Scene = scene;
         Transform = new Transform(this);
+        NamePlace = new LinkedListNode<SceneObject>(this);
+        TagPlace = new LinkedListNode<SceneObject>(this);
     }
 
     public Engine Engine { get; }
@@ -91,10 +93,13 @@ public sealed class SceneObject
     /// <summary>Live: attached to a loaded scene and not removed. Only live objects take part in the frame.</summary>
     internal bool IsLive { get; set; }
 
-    /// <summary>This object's places in the live index by name and by tag, while it is live.</summary>
-    internal LinkedListNode<SceneObject>? NamePlace { get; set; }
+    /// <summary>This object's places in the live index by name and by tag, in a list while it is live; made once, so going live again allocates nothing.</summary>
+    internal LinkedListNode<SceneObject> NamePlace { get; }
 
-    internal LinkedListNode<SceneObject>? TagPlace { get; set; }
+    internal LinkedListNode<SceneObject> TagPlace { get; }
+
+    /// <summary>The pooled tree this object belongs to, when it was spawned from a pooled template.</summary>
+    internal PooledTree? Pooled { get; set; }
 
     public void SetActive(bool active) => Active = active;
 
@@ -239,6 +244,33 @@ public sealed class SceneObject
     {
         Engine.HierarchyChanged();
         RefreshActivity();
+    }
+
+    /// <summary>
+    /// Back to the state the template's plan gives, for a pooled tree's next life: not live, in
+    /// <paramref name="scene"/>, under <paramref name="parent"/>, with only the authored components, each
+    /// with its constructor's state copied from <paramref name="prototypes"/> (the pool assigns authored values after).
+    /// </summary>
+    internal void ResetForReuse(Loading.ObjectPlan plan, Scene scene, Component[] prototypes, Transform? parent, SceneObject[] tree)
+    {
+        _name = plan.Name;
+        _tag = string.IsNullOrEmpty(plan.Tag) ? DefaultTag : plan.Tag;
+        Layer = plan.Layer ?? 0;
+        _active = plan.Active ?? true;
+        _activeInHierarchy = false;
+        _everActive = false;
+        IsRemovalPending = false;
+        IsRemoved = false;
+        IsLive = false;
+        Scene = scene;
+        // Components attached during the last life (a trail's fade timer) were not in the template.
+        _components.RemoveRange(prototypes.Length, _components.Count - prototypes.Length);
+        for (int i = 0; i < prototypes.Length; i++)
+        {
+            StateCopier.Copy(prototypes[i], _components[i]);
+            _components[i].ResetForReuse(plan.Components[i].Enabled ?? true);
+        }
+        Transform.ResetForReuse(plan, parent, tree);
     }
 
     internal void MarkRemoved()

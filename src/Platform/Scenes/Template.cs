@@ -23,6 +23,12 @@ public sealed class Template
     /// <summary>The rotation the template's root is authored with.</summary>
     public Quaternion Rotation => Root.Rotation is { } euler ? Spatial.FromEuler(euler) : Quaternion.Identity;
 
+    /// <summary>
+    /// Spawns reuse trees of this template once every object of one has been removed (the file's
+    /// "pooled": projectiles, impacts), so a steady fight allocates nothing.
+    /// </summary>
+    public bool Pooled { get; internal set; }
+
     /// <summary>Set once the file has been read and checked.</summary>
     internal ObjectPlan Root { get; set; } = null!;
 

@@ -62,7 +62,8 @@ public sealed class TemplateLibrary
             _loaded[name] = template;
             try
             {
-                template.Root = _reader.ReadTemplate(found.File, found.Text, name);
+                template.Root = _reader.ReadTemplate(found.File, found.Text, name, out bool pooled);
+                template.Pooled = pooled;
             }
             catch
             {

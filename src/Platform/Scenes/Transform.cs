@@ -279,6 +279,32 @@ public sealed class Transform
         Object.OnParentChanged();
     }
 
+    /// <summary>
+    /// A pooled object's next life: under <paramref name="parent"/> at the plan's local pose, with no step
+    /// poses from the last life. Children that are not part of <paramref name="tree"/> (removed with it) are let go.
+    /// </summary>
+    internal void ResetForReuse(Loading.ObjectPlan plan, Transform? parent, SceneObject[] tree)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            if (Array.IndexOf(tree, _children[i].Object) < 0)
+            {
+                _children[i].DetachFromParent();
+            }
+        }
+        if (parent != _parent)
+        {
+            _parent?._children.Remove(this);
+            _parent = parent;
+            parent?._children.Add(this);
+        }
+        _localPosition = plan.Position ?? default;
+        _localRotation = plan.Rotation is { } euler ? Maths.Spatial.FromEuler(euler) : Quaternion.Identity;
+        _localScale = plan.Scale ?? Vector3.One;
+        StepPose = default;
+        LocalChanged();
+    }
+
     /// <summary>Leaves the parent without moving or running activity hooks; for objects being removed.</summary>
     internal void DetachFromParent()
     {

@@ -6,7 +6,8 @@ namespace Tiltstrike.Platform.Scenes.Loading;
 internal static class Instantiator
 {
     /// <summary>Builds the trees of <paramref name="roots"/> into <paramref name="scene"/>; the objects are not live yet.</summary>
-    public static List<SceneObject> Build(Engine engine, Scene scene, List<ObjectPlan> roots, TemplateLibrary templates, Transform? parent)
+    /// <param name="assigned">When given, every field value assigned is added to it, for a pooled tree to assign again.</param>
+    public static List<SceneObject> Build(Engine engine, Scene scene, List<ObjectPlan> roots, TemplateLibrary templates, Transform? parent, List<AuthoredValue>? assigned = null)
     {
         var built = new Dictionary<ObjectPlan, SceneObject>();
         var made = new List<SceneObject>(roots.Count);
@@ -17,7 +18,7 @@ internal static class Instantiator
         var resolver = new InstanceResolver(roots, templates, built);
         foreach ((ObjectPlan plan, SceneObject obj) in built)
         {
-            AssignFields(plan, obj, resolver);
+            AssignFields(plan, obj, resolver, assigned);
         }
         return made;
     }
@@ -57,7 +58,25 @@ internal static class Instantiator
         return obj;
     }
 
-    private static void AssignFields(ObjectPlan plan, SceneObject obj, InstanceResolver resolver)
+    /// <summary>The objects built from one pooled template, in build order (its plans' depth-first order).</summary>
+    public static SceneObject[] Members(SceneObject root)
+    {
+        var members = new List<SceneObject>();
+        AddMembers(root, members);
+        return [.. members];
+    }
+
+    private static void AddMembers(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            AddMembers(children[i].Object, into);
+        }
+    }
+
+    private static void AssignFields(ObjectPlan plan, SceneObject obj, InstanceResolver resolver, List<AuthoredValue>? assigned)
     {
         for (int i = 0; i < plan.Components.Count; i++)
         {
@@ -66,7 +85,9 @@ internal static class Instantiator
             foreach (FieldPlan field in componentPlan.Fields)
             {
                 var context = new ReadContext(field.File, field.ObjectPath, field.Label(componentPlan.Type), field.Anchor, resolver);
-                field.Assign(component, field.ValueFor(context));
+                object? value = field.ValueFor(context);
+                field.Assign(component, value);
+                assigned?.Add(new AuthoredValue(field, component, value));
             }
         }
     }

@@ -74,7 +74,8 @@ internal sealed class PlanReader
         return new ScenePlan(name, file, roots);
     }
 
-    public ObjectPlan ReadTemplate(string file, string text, string name)
+    /// <param name="pooled">The file's "pooled" flag: whether spawns reuse removed trees of it.</param>
+    public ObjectPlan ReadTemplate(string file, string text, string name, out bool pooled)
     {
         JsonElement root = Parse(file, text);
         if (root.ValueKind != JsonValueKind.Object)
@@ -82,6 +83,8 @@ internal sealed class PlanReader
             throw new SceneFormatException(file, null, null, "a template file holds one JSON object");
         }
         CheckFormat(file, root);
+        pooled = root.TryGetProperty("pooled", out JsonElement flag)
+            && (bool)ValueReader.Read(typeof(bool), flag, new ReadContext(file, name, "pooled", null, NoReferences.Instance))!;
         ObjectPlan plan = ReadObject(root, file, null, anchor: null, isDocumentRoot: true, depth: 0, defaultName: name);
         var resolver = new PlanResolver([plan], _templates);
         CheckValues(plan, resolver);
@@ -177,8 +180,8 @@ internal sealed class PlanReader
         string path = plan.Path;
         foreach (JsonProperty property in element.EnumerateObject())
         {
-            // A template's root is also its file's top level, which may say its format.
-            bool isFileTop = ReferenceEquals(anchor, plan) && property.Name == "format";
+            // A template's root is also its file's top level, which may say its format and whether it is pooled.
+            bool isFileTop = ReferenceEquals(anchor, plan) && property.Name is "format" or "pooled";
             if (!isFileTop && !s_objectKeys.Contains(property.Name))
             {
                 throw new SceneFormatException(file, path, property.Name, "unknown key (expected one of " + string.Join(", ", s_objectKeys) + ")");
