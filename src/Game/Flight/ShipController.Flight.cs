@@ -12,10 +12,8 @@ public sealed partial class ShipController
 {
     private const float TiltSmoothing = 15f;
     private const float BankTangent = 0.75f;
-    private const float SwayScale = 3f;
     private const float FarReticleDistance = 100f;
     private const float CloseReticleDistance = 20f;
-    private const float CameraAimDistance = 20f;
 
     private int _shownCount = int.MinValue;
     private bool _shownInfinite;
@@ -27,10 +25,7 @@ public sealed partial class ShipController
         InputState input = Engine.Input;
         Transform ship = Transform;
 
-        if (cam is not null)
-        {
-            cam.fieldOfView = Spatial.Lerp(cam.fieldOfView, boosting ? boostFov : fov, dt);
-        }
+        Chase.Zoom(dt);
         // "Brake" is Caps Lock and the pad's B (joystick button 1) in the shipped input map, and rebindable.
         braking = input.IsButtonHeld(FlightNames.Brake);
         UpdatePointerLock(input);
@@ -39,10 +34,10 @@ public sealed partial class ShipController
         {
             Win();
         }
-        UpdateShake(dt);
+        Chase.Shake(dt);
         UpdateCounter();
         Vector3 tilt = Tilt;
-        MoveCamera(ship, tilt, dt);
+        Chase.Follow(ship, tilt, dt);
         if (dodgeTimer <= 0f)
         {
             Bank(ship, input.GetAxis(FlightNames.Horizontal), dt);
@@ -108,18 +103,6 @@ public sealed partial class ShipController
         return new Vector2(screen.X, screen.Y);
     }
 
-    private void UpdateShake(float dt)
-    {
-        if (camShake <= 0f)
-        {
-            return;
-        }
-        camShake -= dt;
-        shakeVector = new Vector3(Signed(), Signed(), Signed()) * camShake;
-    }
-
-    private float Signed() => (float)(Engine.CosmeticRandom.NextDouble() * 2.0 - 1.0);
-
     private void UpdateCounter()
     {
         if (canons is null)
@@ -135,21 +118,6 @@ public sealed partial class ShipController
         _shownCount = count;
         _shownInfinite = InfiniteMode;
         canons.text = (InfiniteMode ? FlightNames.KillsCounter : FlightNames.TargetsCounter) + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private void MoveCamera(Transform ship, Vector3 tilt, float dt)
-    {
-        if (cam is null)
-        {
-            return;
-        }
-        Transform camera = cam.Transform;
-        Vector3 aim = ship.Position + ship.Forward * CameraAimDistance - camera.Position;
-        camera.Rotation = Spatial.Slerp(camera.Rotation, Spatial.Look(aim, ship.Up), dt * camSpeed);
-        // The camera lags opposite the pitch: it rises as the nose drops.
-        var swayTarget = new Vector3(SwayScale * tilt.X, -SwayScale * tilt.Z, 0f);
-        camOffset = Spatial.Lerp(camOffset, swayTarget, dt * camSpeed);
-        camera.LocalPosition = camRestPos + camOffset + shakeVector;
     }
 
     private void Bank(Transform ship, float horizontal, float dt)

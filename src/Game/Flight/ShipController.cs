@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Game.Flight.Ship;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform.Packages.Ads;
 using Tiltstrike.Platform.Physics;
@@ -83,13 +84,10 @@ public sealed partial class ShipController : Component
     /// <summary>Number of this campaign level; 5 is the last, 0 or less suppresses the finish message.</summary>
     public int Currentlvl = 1;
 
-    internal Vector3 camOffset;
     internal float dodgeTimer;
     internal float dodgeCool;
     internal float curSpeed;
     internal bool braking;
-    internal float camShake;
-    internal Vector3 shakeVector;
     internal RigidBody? rb;
     internal bool lockCursor;
     internal float xIn;
@@ -97,6 +95,13 @@ public sealed partial class ShipController : Component
     internal Vector3 a0;
     internal float st;
     internal SceneObject? portal;
+
+    public ShipController()
+    {
+        Chase = new ChaseCamera(this);
+    }
+
+    internal ChaseCamera Chase { get; }
 
     /// <summary>Tilt delta: the accelerometer reading less the neutral, in g.</summary>
     private Vector3 Tilt => Engine.Input.Acceleration - a0;
@@ -129,17 +134,7 @@ public sealed partial class ShipController : Component
     public void ApplyBoost(bool b) => boosting = b;
 
     /// <summary>Message "ApplyShake": a larger shake replaces a smaller one; otherwise shakes add up.</summary>
-    public void ApplyShake(float s)
-    {
-        if (camShake < s)
-        {
-            camShake = s;
-        }
-        else
-        {
-            camShake += s;
-        }
-    }
+    public void ApplyShake(float s) => Chase.AddShake(s);
 
     /// <summary>Stops the scripted animation (the intro fly-in) moving the ship.</summary>
     public void AC()

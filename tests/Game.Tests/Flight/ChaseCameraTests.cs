@@ -19,11 +19,11 @@ public sealed class ChaseCameraTests : IDisposable
     public void A_larger_shake_replaces_a_smaller_one_and_others_add_up(float current, float sent, float expected)
     {
         _rig.Start();
-        _rig.Ship.camShake = current;
+        _rig.Ship.Chase.camShake = current;
 
         _rig.Ship.Object.Send(FlightNames.ApplyShake, sent);
 
-        Assert.Equal(expected, _rig.Ship.camShake, 1e-6f);
+        Assert.Equal(expected, _rig.Ship.Chase.camShake, 1e-6f);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class ChaseCameraTests : IDisposable
         Assert.True(Vector3.Distance(rest, _rig.Ship.cam.Transform.LocalPosition) > 1e-3f, "the camera shakes");
 
         _rig.RunSeconds(0.5f);
-        Assert.True(_rig.Ship.camShake <= 0f);
+        Assert.True(_rig.Ship.Chase.camShake <= 0f);
         // What is left is the offset of the last step, at most one step's length on each axis.
         Assert.True(Vector3.Distance(rest, _rig.Ship.cam.Transform.LocalPosition) < 2f * Arena.Step, "and comes to rest");
     }

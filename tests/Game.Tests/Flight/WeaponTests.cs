@@ -92,7 +92,7 @@ public sealed class WeaponTests : IDisposable
         {
             Assert.Equal(count, rounds.Select(r => r.Transform.Rotation).Distinct().Count());
         }
-        Assert.Equal(0.4f, _rig.Ship.camShake);
+        Assert.Equal(0.4f, _rig.Ship.Chase.camShake);
     }
 
     [Theory]
