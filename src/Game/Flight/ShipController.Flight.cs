@@ -12,8 +12,6 @@ public sealed partial class ShipController
 {
     private const float TiltSmoothing = 15f;
     private const float BankTangent = 0.75f;
-    private const float FarReticleDistance = 100f;
-    private const float CloseReticleDistance = 20f;
 
     private int _shownCount = int.MinValue;
     private bool _shownInfinite;
@@ -29,7 +27,7 @@ public sealed partial class ShipController
         // "Brake" is Caps Lock and the pad's B (joystick button 1) in the shipped input map, and rebindable.
         braking = input.IsButtonHeld(FlightNames.Brake);
         UpdatePointerLock(input);
-        PlaceReticles(ship);
+        _reticles.Place(ship.Position, ship.Forward, drawn: false);
         if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) == 0)
         {
             Win();
@@ -68,8 +66,6 @@ public sealed partial class ShipController
         input.PointerCapture.Fly(this, lockCursor);
     }
 
-    private void PlaceReticles(Transform ship) => PlaceReticles(ship.Position, ship.Forward, drawn: false);
-
     /// <summary>
     /// After the frame's steps the reticles move again onto the ship and camera as drawn (between their last
     /// two step poses), so they glide with the picture instead of hopping at the physics rate.
@@ -77,30 +73,7 @@ public sealed partial class ShipController
     protected override void OnLateFrame()
     {
         (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(Transform);
-        PlaceReticles(position, Vector3.Transform(Spatial.Forward, rotation), drawn: true);
-    }
-
-    private void PlaceReticles(Vector3 position, Vector3 forward, bool drawn)
-    {
-        Camera? main = Camera.FindMain(Engine);
-        if (main is null)
-        {
-            return;
-        }
-        if (reticleFar is not null)
-        {
-            reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, position + forward * FarReticleDistance, drawn));
-        }
-        if (reticleClose is not null)
-        {
-            reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, position + forward * CloseReticleDistance, drawn));
-        }
-    }
-
-    private static Vector2 Project(Camera camera, Vector3 world, bool drawn)
-    {
-        Vector3 screen = drawn ? camera.DrawnWorldToScreen(world) : camera.WorldToScreen(world);
-        return new Vector2(screen.X, screen.Y);
+        _reticles.Place(position, Vector3.Transform(Spatial.Forward, rotation), drawn: true);
     }
 
     private void UpdateCounter()

@@ -15,10 +15,6 @@ namespace Tiltstrike.Game.Flight;
 
 public sealed partial class ShipController
 {
-    private static readonly Rgba s_onEnemy = new(1f, 0f, 0f, 1f);
-    private static readonly Rgba s_onFinish = new(0f, 1f, 0f, 1f);
-    private static readonly Rgba s_onOther = new(1f, 1f, 1f, 1f);
-
     private int _shownSeconds = int.MinValue;
 
     /// <summary>The level was completed: its outcome stands, even if the next scene never comes.</summary>
@@ -28,7 +24,7 @@ public sealed partial class ShipController
     protected override void OnFrame()
     {
         float dt = Engine.Clock.DeltaTime;
-        ColourReticles();
+        _reticles.Colour();
         bool died = false;
         // A practice run has no clock: it neither shows nor runs out; a completed level's clock has stopped.
         if (Get<Tutorial>() is null && !_finished)
@@ -76,31 +72,6 @@ public sealed partial class ShipController
             _shownSeconds = seconds;
             clock.text = NumberText.Of(seconds);
         }
-    }
-
-    private void ColourReticles()
-    {
-        if (reticleFar is null || reticleClose is null || Camera.FindMain(Engine) is not { } main)
-        {
-            return;
-        }
-        ScreenRay ray = main.ScreenPointToRay(reticleFar.Get<HudRect>()?.ScreenPosition ?? reticleFar.ScreenRect.Centre);
-        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out RayHit hit))
-        {
-            return;
-        }
-        Rgba colour = s_onOther;
-        if (hit.Object.Tag == FlightNames.EnemyTag)
-        {
-            colour = s_onEnemy;
-        }
-        else if (hit.Object.Tag == FlightNames.FinishTag)
-        {
-            Engine.Log.Info(hit.Object.Name);
-            colour = s_onFinish;
-        }
-        reticleFar.color = colour;
-        reticleClose.color = colour;
     }
 
     /// <summary>Message "ApplyDMG": armour falls without a floor; the warning pattern plays.</summary>

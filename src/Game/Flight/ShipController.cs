@@ -99,7 +99,10 @@ public sealed partial class ShipController : Component
     public ShipController()
     {
         Chase = new ChaseCamera(this);
+        _reticles = new AimReticles(this);
     }
+
+    private readonly AimReticles _reticles;
 
     internal ChaseCamera Chase { get; }
 
