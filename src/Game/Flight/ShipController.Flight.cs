@@ -26,7 +26,7 @@ public sealed partial class ShipController
         Chase.Zoom(dt);
         // "Brake" is Caps Lock and the pad's B (joystick button 1) in the shipped input map, and rebindable.
         braking = input.IsButtonHeld(FlightNames.Brake);
-        UpdatePointerLock(input);
+        Cursor.Update(input);
         _reticles.Place(ship.Position, ship.Forward, drawn: false);
         if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) == 0)
         {
@@ -43,27 +43,6 @@ public sealed partial class ShipController
         Steer(ship, tilt, dt);
         Accelerate(ship, dt);
         TryDodge(input);
-    }
-
-    private void UpdatePointerLock(InputState input)
-    {
-        // Presses read in a step are those since the last step: one in a frame without a step waits for the
-        // next, and a frame of several steps toggles once. Button 7 toggles per press too: toggling on every
-        // step it is held would flicker the lock. Where a menu used the press (the overlay's pause) it is gone.
-        if (input.WasPressed(Key.Escape))
-        {
-            lockCursor = !lockCursor;
-        }
-        if (input.WasJoystickPressed(7))
-        {
-            lockCursor = !lockCursor;
-        }
-        if (!lockCursor && input.WasMousePressed(MouseButton.Left) && Engine.HudSystem.ControlAt(input.PointerPosition) is null)
-        {
-            lockCursor = true;
-        }
-        // Captured only while this ship flies: a frozen game, a lost ship or another scene frees it.
-        input.PointerCapture.Fly(this, lockCursor);
     }
 
     /// <summary>

@@ -89,7 +89,6 @@ public sealed partial class ShipController : Component
     internal float curSpeed;
     internal bool braking;
     internal RigidBody? rb;
-    internal bool lockCursor;
     internal float xIn;
     internal float yIn;
     internal Vector3 a0;
@@ -100,11 +99,14 @@ public sealed partial class ShipController : Component
     {
         Chase = new ChaseCamera(this);
         _reticles = new AimReticles(this);
+        Cursor = new CursorLock(this);
     }
 
     private readonly AimReticles _reticles;
 
     internal ChaseCamera Chase { get; }
+
+    internal CursorLock Cursor { get; }
 
     /// <summary>Tilt delta: the accelerometer reading less the neutral, in g.</summary>
     private Vector3 Tilt => Engine.Input.Acceleration - a0;
@@ -125,7 +127,7 @@ public sealed partial class ShipController : Component
         cam ??= Camera.FindMain(Engine);
         rb = Get<RigidBody>();
         Engine.Poses.Follow(Transform);
-        lockCursor = true;
+        Cursor.lockCursor = true;
         string chosen = Engine.Preferences.GetString(PrefKeys.TLN);
         if (chosen.Length > 0 && Engine.Scenes.GetLoaded(chosen) is { } level)
         {

@@ -98,7 +98,7 @@ public sealed class DeskPlayTests : IDisposable
 
         Assert.False(Shown("Pause"));
         Assert.True(_desk.Captured);
-        Assert.True(Ship.lockCursor);
+        Assert.True(Ship.Cursor.lockCursor);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class DeskPlayTests : IDisposable
     public void A_click_in_the_window_while_flying_with_a_free_pointer_captures_it_again()
     {
         _desk.Open("Stage1");
-        Ship.lockCursor = false;
+        Ship.Cursor.lockCursor = false;
         _desk.Run(0.1f);
         Assert.False(_desk.Captured);
 
