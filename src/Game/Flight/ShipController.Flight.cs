@@ -13,9 +13,6 @@ public sealed partial class ShipController
     private const float TiltSmoothing = 15f;
     private const float BankTangent = 0.75f;
 
-    private int _shownCount = int.MinValue;
-    private bool _shownInfinite;
-
     /// <summary>One physics step of flight: camera, brake, pointer lock, reticles, cleared check, steering, speed, dodge.</summary>
     protected override void OnPhysicsStep()
     {
@@ -33,7 +30,7 @@ public sealed partial class ShipController
             Win();
         }
         Chase.Shake(dt);
-        UpdateCounter();
+        _counter.Show();
         Vector3 tilt = Tilt;
         Chase.Follow(ship, tilt, dt);
         if (dodgeTimer <= 0f)
@@ -53,23 +50,6 @@ public sealed partial class ShipController
     {
         (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(Transform);
         _reticles.Place(position, Vector3.Transform(Spatial.Forward, rotation), drawn: true);
-    }
-
-    private void UpdateCounter()
-    {
-        if (canons is null)
-        {
-            return;
-        }
-        int count = InfiniteMode ? Kills : Engine.Scenes.CountWithTag(FlightNames.EnemyTag);
-        // Rebuilt only when it changes, so steady flight allocates nothing.
-        if (count == _shownCount && InfiniteMode == _shownInfinite)
-        {
-            return;
-        }
-        _shownCount = count;
-        _shownInfinite = InfiniteMode;
-        canons.text = (InfiniteMode ? FlightNames.KillsCounter : FlightNames.TargetsCounter) + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Bank(Transform ship, float horizontal, float dt)

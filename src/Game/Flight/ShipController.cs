@@ -100,9 +100,11 @@ public sealed partial class ShipController : Component
         Chase = new ChaseCamera(this);
         _reticles = new AimReticles(this);
         Cursor = new CursorLock(this);
+        _counter = new TargetCounter(this);
     }
 
     private readonly AimReticles _reticles;
+    private readonly TargetCounter _counter;
 
     internal ChaseCamera Chase { get; }
 

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Tiltstrike.Game.Flight.Ship;
+
+/// <summary>The counter text: kills in endless mode, targets left in a campaign level.</summary>
+internal sealed class TargetCounter(ShipController ship)
+{
+    private int _shownCount = int.MinValue;
+    private bool _shownInfinite;
+
+    public void Show()
+    {
+        if (ship.canons is null)
+        {
+            return;
+        }
+        bool infinite = ship.InfiniteMode;
+        int count = infinite ? ship.Kills : ship.Engine.Scenes.CountWithTag(FlightNames.EnemyTag);
+        // Rebuilt only when it changes, so steady flight allocates nothing.
+        if (count == _shownCount && infinite == _shownInfinite)
+        {
+            return;
+        }
+        _shownCount = count;
+        _shownInfinite = infinite;
+        ship.canons.text = (infinite ? FlightNames.KillsCounter : FlightNames.TargetsCounter) + count.ToString(CultureInfo.InvariantCulture);
+    }
+}
