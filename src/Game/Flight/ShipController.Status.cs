@@ -15,8 +15,6 @@ namespace Tiltstrike.Game.Flight;
 
 public sealed partial class ShipController
 {
-    private int _shownSeconds = int.MinValue;
-
     /// <summary>The level was completed: its outcome stands, even if the next scene never comes.</summary>
     private bool _finished;
 
@@ -47,31 +45,16 @@ public sealed partial class ShipController
         }
     }
 
-    /// <summary>Shows the seconds left and counts them down; true when time ran out and the ship died.</summary>
+    /// <summary>Runs the level clock; true when time ran out and the ship died.</summary>
     private bool RunClock(float dt)
     {
-        if (Engine.Scenes.Find(FlightNames.TimeText)?.Get<HudText>() is { } clock)
-        {
-            ShowSeconds(clock);
-        }
-        _time -= dt;
-        if (_time > 0f)
+        if (!_clock.Run(dt))
         {
             return false;
         }
         Enabled = false;
         Death();
         return true;
-    }
-
-    private void ShowSeconds(HudText clock)
-    {
-        int seconds = (int)_time;
-        if (seconds != _shownSeconds)
-        {
-            _shownSeconds = seconds;
-            clock.text = NumberText.Of(seconds);
-        }
     }
 
     /// <summary>Message "ApplyDMG": armour falls without a floor; the warning pattern plays.</summary>

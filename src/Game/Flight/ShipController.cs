@@ -101,10 +101,12 @@ public sealed partial class ShipController : Component
         _reticles = new AimReticles(this);
         Cursor = new CursorLock(this);
         _counter = new TargetCounter(this);
+        _clock = new LevelClock(this);
     }
 
     private readonly AimReticles _reticles;
     private readonly TargetCounter _counter;
+    private readonly LevelClock _clock;
 
     internal ChaseCamera Chase { get; }
 
