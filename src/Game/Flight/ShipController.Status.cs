@@ -39,10 +39,7 @@ public sealed partial class ShipController
             Enabled = false;
             Death();
         }
-        if (Engine.Scenes.Find(FlightNames.HealthBar)?.Get<HudImage>() is { } bar)
-        {
-            bar.fillFraction = armourMax > 0 ? (float)armour / armourMax : 0f;
-        }
+        _armourBar.Show();
     }
 
     /// <summary>Runs the level clock; true when time ran out and the ship died.</summary>
@@ -62,8 +59,8 @@ public sealed partial class ShipController
     {
         armour -= d;
         Get<HapticFeedback>()?.Warning();
-        // The hit shows on the armour bar too, where the bar carries a flash.
-        Engine.Scenes.Find(FlightNames.HealthBar)?.Get<HudFlash>()?.Flash();
+        // The hit shows on the armour bar too.
+        _armourBar.Flash();
     }
 
     /// <summary>Every target is gone: the way out opens.</summary>

@@ -102,11 +102,13 @@ public sealed partial class ShipController : Component
         Cursor = new CursorLock(this);
         _counter = new TargetCounter(this);
         _clock = new LevelClock(this);
+        _armourBar = new ArmourBar(this);
     }
 
     private readonly AimReticles _reticles;
     private readonly TargetCounter _counter;
     private readonly LevelClock _clock;
+    private readonly ArmourBar _armourBar;
 
     internal ChaseCamera Chase { get; }
 
