@@ -96,7 +96,7 @@ public sealed partial class ShipController
         {
             Engine.Preferences.SetInt(PrefKeys.lvl, Currentlvl + 1);
         }
-        SendToOverlay(FlightNames.Success);
+        _overlay.Send(FlightNames.Success);
     }
 
     /// <summary>The ship is lost: fail event, best endless score kept and posted, heavy haptic, failure panels.</summary>
@@ -110,7 +110,7 @@ public sealed partial class ShipController
             PostScore();
         }
         Get<HapticFeedback>()?.HeavyImpact();
-        SendToOverlay(FlightNames.Fail);
+        _overlay.Send(FlightNames.Fail);
     }
 
     /// <summary>Message "Respawn" at the end of the rewarded countdown: half armour if destroyed, a minute more if nearly out of time.</summary>
@@ -138,18 +138,6 @@ public sealed partial class ShipController
         else
         {
             Engine.Log.Info($"No leaderboard client on \"{Object.Path}\"; best score {Kills} kept on this device only");
-        }
-    }
-
-    private void SendToOverlay(string message)
-    {
-        if (Engine.Scenes.Find(FlightNames.Overlay) is { } overlay)
-        {
-            overlay.Send(message);
-        }
-        else
-        {
-            Engine.Log.Error($"Message \"{message}\" has no receiver: the scene has no object \"{FlightNames.Overlay}\"");
         }
     }
 

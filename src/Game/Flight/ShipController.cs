@@ -103,12 +103,14 @@ public sealed partial class ShipController : Component
         _counter = new TargetCounter(this);
         _clock = new LevelClock(this);
         _armourBar = new ArmourBar(this);
+        _overlay = new OverlayMessages(this);
     }
 
     private readonly AimReticles _reticles;
     private readonly TargetCounter _counter;
     private readonly LevelClock _clock;
     private readonly ArmourBar _armourBar;
+    private readonly OverlayMessages _overlay;
 
     internal ChaseCamera Chase { get; }
 
