@@ -103,12 +103,7 @@ public sealed partial class ShipController
     public void Death()
     {
         GameAnalytics.Of(Engine).LevelFail(Engine.Scenes.Active?.Name ?? "");
-        // A playback is a run already flown: its score was posted when it was flown.
-        if (InfiniteMode && Engine.Preferences.GetInt(PrefKeys.Kills) < Kills && Engine.Replays.Playing is null)
-        {
-            Engine.Preferences.SetInt(PrefKeys.Kills, Kills);
-            PostScore();
-        }
+        _bestScore.KeepIfBetter();
         Get<HapticFeedback>()?.HeavyImpact();
         _overlay.Send(FlightNames.Fail);
     }
@@ -125,20 +120,6 @@ public sealed partial class ShipController
             _time += 60f;
         }
         Enabled = true;
-    }
-
-    private void PostScore()
-    {
-        string name = Engine.Preferences.GetString(PrefKeys.player);
-        if (Get<ILeaderboardClient>() is { } client)
-        {
-            // The board is sent the run up to this death as well, so that it can play it back and prove the score.
-            client.AddScore(name, Kills, Engine.Replays.RunSoFar());
-        }
-        else
-        {
-            Engine.Log.Info($"No leaderboard client on \"{Object.Path}\"; best score {Kills} kept on this device only");
-        }
     }
 
     protected override void OnTriggerEntered(Collider other)

@@ -104,6 +104,7 @@ public sealed partial class ShipController : Component
         _clock = new LevelClock(this);
         _armourBar = new ArmourBar(this);
         _overlay = new OverlayMessages(this);
+        _bestScore = new BestScorePost(this);
     }
 
     private readonly AimReticles _reticles;
@@ -111,6 +112,7 @@ public sealed partial class ShipController : Component
     private readonly LevelClock _clock;
     private readonly ArmourBar _armourBar;
     private readonly OverlayMessages _overlay;
+    private readonly BestScorePost _bestScore;
 
     internal ChaseCamera Chase { get; }
 
