@@ -100,13 +100,7 @@ public sealed partial class ShipController
     }
 
     /// <summary>The ship is lost: fail event, best endless score kept and posted, heavy haptic, failure panels.</summary>
-    public void Death()
-    {
-        GameAnalytics.Of(Engine).LevelFail(Engine.Scenes.Active?.Name ?? "");
-        _bestScore.KeepIfBetter();
-        Get<HapticFeedback>()?.HeavyImpact();
-        _overlay.Send(FlightNames.Fail);
-    }
+    public void Death() => _death.Run();
 
     /// <summary>Message "Respawn" at the end of the rewarded countdown: half armour if destroyed, a minute more if nearly out of time.</summary>
     public void Respawn()

@@ -104,7 +104,7 @@ public sealed partial class ShipController : Component
         _clock = new LevelClock(this);
         _armourBar = new ArmourBar(this);
         _overlay = new OverlayMessages(this);
-        _bestScore = new BestScorePost(this);
+        _death = new DeathSequence(this, _overlay);
     }
 
     private readonly AimReticles _reticles;
@@ -112,7 +112,7 @@ public sealed partial class ShipController : Component
     private readonly LevelClock _clock;
     private readonly ArmourBar _armourBar;
     private readonly OverlayMessages _overlay;
-    private readonly BestScorePost _bestScore;
+    private readonly DeathSequence _death;
 
     internal ChaseCamera Chase { get; }
 
