@@ -190,7 +190,7 @@ public sealed class Autopilot : Component
         isTarget = false;
         finishing = false;
         detour = false;
-        if (controller.portal is { ActiveInHierarchy: true } doorway)
+        if (controller.Doorway.portal is { ActiveInHierarchy: true } doorway)
         {
             finishing = true;
             SceneObject? zone = Engine.Scenes.FindWithTag(FlightNames.FinishTag);

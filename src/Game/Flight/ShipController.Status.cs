@@ -64,17 +64,7 @@ public sealed partial class ShipController
     }
 
     /// <summary>Every target is gone: the way out opens.</summary>
-    public void Win()
-    {
-        if (Currentlvl > 0 && Engine.Scenes.Find(FlightNames.FinishText)?.Get<HudText>() is { } message)
-        {
-            message.Enabled = true;
-        }
-        if (portal is not null)
-        {
-            portal.Active = true;
-        }
-    }
+    public void Win() => Doorway.Open();
 
     /// <summary>Held in the finish zone long enough: the level is complete (or, after the last, the credits roll).</summary>
     public void FinalWin()

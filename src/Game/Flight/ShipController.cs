@@ -93,7 +93,6 @@ public sealed partial class ShipController : Component
     internal float yIn;
     internal Vector3 a0;
     internal float st;
-    internal SceneObject? portal;
 
     public ShipController()
     {
@@ -105,6 +104,7 @@ public sealed partial class ShipController : Component
         _armourBar = new ArmourBar(this);
         _overlay = new OverlayMessages(this);
         _death = new DeathSequence(this, _overlay);
+        Doorway = new ExitDoorway(this);
     }
 
     private readonly AimReticles _reticles;
@@ -118,6 +118,8 @@ public sealed partial class ShipController : Component
 
     internal CursorLock Cursor { get; }
 
+    internal ExitDoorway Doorway { get; }
+
     /// <summary>Tilt delta: the accelerometer reading less the neutral, in g.</summary>
     private Vector3 Tilt => Engine.Input.Acceleration - a0;
 
@@ -125,11 +127,7 @@ public sealed partial class ShipController : Component
     protected override void OnStart()
     {
         Adverts.Of(Engine).HideBanner(destroy: true);
-        portal = Engine.Scenes.Find(FlightNames.Doorway);
-        if (portal is not null)
-        {
-            portal.Active = false;
-        }
+        Doorway.Hide();
         Vector3 reading = Engine.Input.Acceleration;
         Engine.Log.Info($"Acceleration at start: ({reading.X:0.###}, {reading.Y:0.###}, {reading.Z:0.###})");
         // Only x and z are ever used: sideways neutral 0, forward neutral -0.75 g, whatever the device reads.
