@@ -15,9 +15,6 @@ namespace Tiltstrike.Game.Flight;
 
 public sealed partial class ShipController
 {
-    /// <summary>The level was completed: its outcome stands, even if the next scene never comes.</summary>
-    private bool _finished;
-
     /// <summary>Per frame: reticle colour, level clock, dodge cooldown, armour check and health bar.</summary>
     protected override void OnFrame()
     {
@@ -25,7 +22,7 @@ public sealed partial class ShipController
         _reticles.Colour();
         bool died = false;
         // A practice run has no clock: it neither shows nor runs out; a completed level's clock has stopped.
-        if (Get<Tutorial>() is null && !_finished)
+        if (Get<Tutorial>() is null && !_completion.Finished)
         {
             died = RunClock(dt);
         }
@@ -34,7 +31,7 @@ public sealed partial class ShipController
             dodgeCool -= dt;
         }
         // A ship out of time and armour in the same frame dies once: one fail event, one score post.
-        if (armour <= 0 && !died && !_finished)
+        if (armour <= 0 && !died && !_completion.Finished)
         {
             Enabled = false;
             Death();
@@ -67,27 +64,7 @@ public sealed partial class ShipController
     public void Win() => Doorway.Open();
 
     /// <summary>Held in the finish zone long enough: the level is complete (or, after the last, the credits roll).</summary>
-    public void FinalWin()
-    {
-        // Normally the success panel or the credits end the steps that call this; should the credits fail to
-        // load, the ship would otherwise ask for them on every step of its stay and later run out of time.
-        if (_finished)
-        {
-            return;
-        }
-        _finished = true;
-        if (Currentlvl == FlightNames.LastLevel)
-        {
-            Engine.Scenes.Load(FlightNames.Credits);
-            return;
-        }
-        Engine.Log.Info(FlightNames.Won);
-        if (Engine.Preferences.GetInt(PrefKeys.lvl) < Currentlvl + 1)
-        {
-            Engine.Preferences.SetInt(PrefKeys.lvl, Currentlvl + 1);
-        }
-        _overlay.Send(FlightNames.Success);
-    }
+    public void FinalWin() => _completion.Complete();
 
     /// <summary>The ship is lost: fail event, best endless score kept and posted, heavy haptic, failure panels.</summary>
     public void Death() => _death.Run();

@@ -105,6 +105,7 @@ public sealed partial class ShipController : Component
         _overlay = new OverlayMessages(this);
         _death = new DeathSequence(this, _overlay);
         Doorway = new ExitDoorway(this);
+        _completion = new LevelCompletion(this, _overlay);
     }
 
     private readonly AimReticles _reticles;
@@ -113,6 +114,7 @@ public sealed partial class ShipController : Component
     private readonly ArmourBar _armourBar;
     private readonly OverlayMessages _overlay;
     private readonly DeathSequence _death;
+    private readonly LevelCompletion _completion;
 
     internal ChaseCamera Chase { get; }
 
