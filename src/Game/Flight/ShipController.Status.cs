@@ -93,21 +93,11 @@ public sealed partial class ShipController
 
     protected override void OnTriggerStaying(Collider other)
     {
-        if (other.Object.Tag == FlightNames.FinishTag)
-        {
-            st += Engine.Clock.DeltaTime;
-        }
-        if (st > FlightNames.FinishHoldSeconds)
+        if (_finishZone.Staying(other, Engine.Clock.DeltaTime))
         {
             FinalWin();
         }
     }
 
-    protected override void OnTriggerExited(Collider other)
-    {
-        if (other.Object.Tag == FlightNames.FinishTag)
-        {
-            st = 0f;
-        }
-    }
+    protected override void OnTriggerExited(Collider other) => _finishZone.Exited(other);
 }

@@ -92,7 +92,6 @@ public sealed partial class ShipController : Component
     internal float xIn;
     internal float yIn;
     internal Vector3 a0;
-    internal float st;
 
     public ShipController()
     {
@@ -115,6 +114,7 @@ public sealed partial class ShipController : Component
     private readonly OverlayMessages _overlay;
     private readonly DeathSequence _death;
     private readonly LevelCompletion _completion;
+    private readonly FinishZone _finishZone = new();
 
     internal ChaseCamera Chase { get; }
 
