@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tiltstrike.Game.Enemies;
+using Tiltstrike.Game.Flight.Ship;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Packages.Analytics;
@@ -83,13 +84,7 @@ public sealed partial class ShipController
         Enabled = true;
     }
 
-    protected override void OnTriggerEntered(Collider other)
-    {
-        if (other.Object.Tag == FlightNames.WallTag)
-        {
-            other.Object.Send(FlightNames.Spawn);
-        }
-    }
+    protected override void OnTriggerEntered(Collider other) => WallCourseTrigger.Entered(other);
 
     protected override void OnTriggerStaying(Collider other)
     {
