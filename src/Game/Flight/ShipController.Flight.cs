@@ -33,13 +33,13 @@ public sealed partial class ShipController
         _counter.Show();
         Vector3 tilt = Tilt;
         Chase.Follow(ship, tilt, dt);
-        if (dodgeTimer <= 0f)
+        if (!Dodge.Rolling)
         {
             Bank(ship, input.GetAxis(FlightNames.Horizontal), dt);
         }
         Steer(ship, tilt, dt);
         Accelerate(ship, dt);
-        TryDodge(input);
+        Dodge.TryStart(input);
     }
 
     /// <summary>
@@ -71,7 +71,7 @@ public sealed partial class ShipController
             xIn *= 0.5f;
             yIn *= 0.5f;
         }
-        if (dodgeTimer > 0f)
+        if (Dodge.Rolling)
         {
             return;
         }
@@ -86,31 +86,6 @@ public sealed partial class ShipController
         rb?.AddVelocityChange(ship.Forward * (curSpeed * dt));
     }
 
-    private void TryDodge(InputState input)
-    {
-        if (!input.IsButtonHeld(FlightNames.Dodge) || dodgeTimer > 0f || dodgeCool > 0f)
-        {
-            return;
-        }
-        int side = (int)input.GetAxisRaw(FlightNames.Horizontal);
-        if (side != 0)
-        {
-            StartRoutine(DodgeRoll(side));
-        }
-    }
-
     /// <summary>The dodge: the model rolls toward side <paramref name="d"/> (-1 left, +1 right) while the ship slides that way.</summary>
-    public IEnumerator<Delay?> DodgeRoll(int d)
-    {
-        dodgeTimer = dodgeTime;
-        dodgeCool = dodgeCooldown;
-        while (dodgeTimer > 0f)
-        {
-            float dt = Engine.Clock.DeltaTime;
-            dodgeTimer -= dt;
-            graphic?.Rotate(Spatial.Forward, -d * dodgeRollSpeed * dt);
-            rb?.AddVelocityChange(Transform.Right * (d * dodgeForce * dt));
-            yield return Delay.NextFrame;
-        }
-    }
+    public IEnumerator<Delay?> DodgeRoll(int d) => Dodge.Roll(d);
 }

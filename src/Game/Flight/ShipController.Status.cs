@@ -27,10 +27,7 @@ public sealed partial class ShipController
         {
             died = RunClock(dt);
         }
-        if (dodgeCool > 0f && dodgeTimer <= 0f)
-        {
-            dodgeCool -= dt;
-        }
+        Dodge.CoolDown(dt);
         // A ship out of time and armour in the same frame dies once: one fail event, one score post.
         if (armour <= 0 && !died && !_completion.Finished)
         {

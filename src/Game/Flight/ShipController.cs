@@ -84,8 +84,6 @@ public sealed partial class ShipController : Component
     /// <summary>Number of this campaign level; 5 is the last, 0 or less suppresses the finish message.</summary>
     public int Currentlvl = 1;
 
-    internal float dodgeTimer;
-    internal float dodgeCool;
     internal float curSpeed;
     internal bool braking;
     internal RigidBody? rb;
@@ -105,6 +103,7 @@ public sealed partial class ShipController : Component
         _death = new DeathSequence(this, _overlay);
         Doorway = new ExitDoorway(this);
         _completion = new LevelCompletion(this, _overlay);
+        Dodge = new DodgeManoeuvre(this);
     }
 
     private readonly AimReticles _reticles;
@@ -121,6 +120,8 @@ public sealed partial class ShipController : Component
     internal CursorLock Cursor { get; }
 
     internal ExitDoorway Doorway { get; }
+
+    internal DodgeManoeuvre Dodge { get; }
 
     /// <summary>Tilt delta: the accelerometer reading less the neutral, in g.</summary>
     private Vector3 Tilt => Engine.Input.Acceleration - a0;

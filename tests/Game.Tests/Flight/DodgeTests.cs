@@ -32,7 +32,7 @@ public sealed class DodgeTests : IDisposable
 
         _rig.Run(1);
 
-        Assert.Equal(side != 0, _rig.Ship.dodgeTimer > 0f);
+        Assert.Equal(side != 0, _rig.Ship.Dodge.dodgeTimer > 0f);
         if (side == 0)
         {
             Assert.Equal(0f, Sideways, 1e-5f);
@@ -61,11 +61,11 @@ public sealed class DodgeTests : IDisposable
         for (int frame = 0; frame < 300; frame++)
         {
             _rig.Run(1);
-            if (_rig.Ship.dodgeTimer > before)
+            if (_rig.Ship.Dodge.dodgeTimer > before)
             {
                 starts.Add(_rig.Engine.Clock.Time);
             }
-            before = _rig.Ship.dodgeTimer;
+            before = _rig.Ship.Dodge.dodgeTimer;
         }
 
         Assert.True(starts.Count >= 2, $"dodges started at {string.Join(", ", starts)}");
@@ -86,7 +86,7 @@ public sealed class DodgeTests : IDisposable
 
         _rig.RunSeconds(0.5f);
 
-        Assert.True(_rig.Ship.dodgeTimer > 0f);
+        Assert.True(_rig.Ship.Dodge.dodgeTimer > 0f);
         Assert.True(Spatial.Angle(heading, _rig.ShipTransform.Forward) < 1e-3f, $"turned to {_rig.ShipTransform.Forward}");
         _rig.RunSeconds(1f);
         Assert.True(Spatial.Angle(heading, _rig.ShipTransform.Forward) > 1f, "steering comes back once the roll is over");
