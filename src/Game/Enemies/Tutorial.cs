@@ -111,7 +111,7 @@ public sealed class Tutorial : Component
             return;
         }
         InputState input = Engine.Input;
-        Vector3 tilt = input.Acceleration - ship.a0;
+        Vector3 tilt = input.Acceleration - ship.Steering.a0;
         bool steered = MathF.Abs(tilt.X) > launchTilt || MathF.Abs(tilt.Z) > launchTilt;
         bool fired = input.IsButtonHeld(FlightNames.Fire3) || input.IsButtonHeld(FlightNames.Fire2);
         if (steered || fired || input.Piloted)
@@ -119,7 +119,7 @@ public sealed class Tutorial : Component
             Launched = true;
             return;
         }
-        ship.curSpeed = 0f;
+        ship.Steering.curSpeed = 0f;
         if (Get<RigidBody>() is { } body)
         {
             body.Velocity = Vector3.Zero;

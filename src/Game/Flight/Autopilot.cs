@@ -155,7 +155,7 @@ public sealed class Autopilot : Component
             _underwayShip = ship;
         }
         bool underway = _underwayShip == ship;
-        _stuckFor = underway && speed < stuckSpeed && !controller.braking && _backingOff <= 0f ? _stuckFor + Engine.Clock.DeltaTime : 0f;
+        _stuckFor = underway && speed < stuckSpeed && !controller.Steering.braking && _backingOff <= 0f ? _stuckFor + Engine.Clock.DeltaTime : 0f;
         return _stuckFor > stuckSeconds;
     }
 
@@ -181,7 +181,7 @@ public sealed class Autopilot : Component
         float sensitivity = MathF.Max(controller.sensetivity, 1e-3f);
         float sideways = yawRate / sensitivity;
         float forward = -pitchRate / sensitivity;
-        Vector3 neutral = controller.a0;
+        Vector3 neutral = controller.Steering.a0;
         Engine.Input.Acceleration = new Vector3(neutral.X + sideways, neutral.Y, neutral.Z + forward);
     }
 

@@ -10,9 +10,6 @@ namespace Tiltstrike.Game.Flight;
 
 public sealed partial class ShipController
 {
-    private const float TiltSmoothing = 15f;
-    private const float BankTangent = 0.75f;
-
     /// <summary>One physics step of flight: camera, brake, pointer lock, reticles, cleared check, steering, speed, dodge.</summary>
     protected override void OnPhysicsStep()
     {
@@ -21,8 +18,7 @@ public sealed partial class ShipController
         Transform ship = Transform;
 
         Chase.Zoom(dt);
-        // "Brake" is Caps Lock and the pad's B (joystick button 1) in the shipped input map, and rebindable.
-        braking = input.IsButtonHeld(FlightNames.Brake);
+        Steering.ReadBrake(input);
         Cursor.Update(input);
         _reticles.Place(ship.Position, ship.Forward, drawn: false);
         if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) == 0)
@@ -31,14 +27,14 @@ public sealed partial class ShipController
         }
         Chase.Shake(dt);
         _counter.Show();
-        Vector3 tilt = Tilt;
+        Vector3 tilt = Steering.Tilt;
         Chase.Follow(ship, tilt, dt);
         if (!Dodge.Rolling)
         {
-            Bank(ship, input.GetAxis(FlightNames.Horizontal), dt);
+            Steering.Bank(ship, input.GetAxis(FlightNames.Horizontal), dt);
         }
-        Steer(ship, tilt, dt);
-        Accelerate(ship, dt);
+        Steering.Steer(ship, tilt, dt, Dodge.Rolling);
+        Steering.Accelerate(ship, dt);
         Dodge.TryStart(input);
     }
 
@@ -50,40 +46,6 @@ public sealed partial class ShipController
     {
         (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(Transform);
         _reticles.Place(position, Vector3.Transform(Spatial.Forward, rotation), drawn: true);
-    }
-
-    private void Bank(Transform ship, float horizontal, float dt)
-    {
-        if (graphic is null)
-        {
-            return;
-        }
-        Vector3 bankedUp = ship.TransformDirection(new Vector3(BankTangent * horizontal, 1f, 0f));
-        graphic.Rotation = Spatial.Slerp(graphic.Rotation, Spatial.Look(ship.Forward, bankedUp), dt * rollSpeed);
-    }
-
-    private void Steer(Transform ship, Vector3 tilt, float dt)
-    {
-        xIn = Spatial.Lerp(xIn, tilt.X * sensetivity, dt * TiltSmoothing);
-        yIn = Spatial.Lerp(yIn, -tilt.Z * sensetivity, dt * TiltSmoothing);
-        if (boosting)
-        {
-            xIn *= 0.5f;
-            yIn *= 0.5f;
-        }
-        if (Dodge.Rolling)
-        {
-            return;
-        }
-        ship.Rotate(Spatial.Up, dt * xIn);
-        ship.Rotate(Spatial.Right, dt * yIn);
-    }
-
-    private void Accelerate(Transform ship, float dt)
-    {
-        float target = boosting ? boostSpeed : braking ? brakeSpeed : forwardSpeed;
-        curSpeed = Spatial.Lerp(curSpeed, target, dt * acceleration);
-        rb?.AddVelocityChange(ship.Forward * (curSpeed * dt));
     }
 
     /// <summary>The dodge: the model rolls toward side <paramref name="d"/> (-1 left, +1 right) while the ship slides that way.</summary>

@@ -84,15 +84,10 @@ public sealed partial class ShipController : Component
     /// <summary>Number of this campaign level; 5 is the last, 0 or less suppresses the finish message.</summary>
     public int Currentlvl = 1;
 
-    internal float curSpeed;
-    internal bool braking;
-    internal RigidBody? rb;
-    internal float xIn;
-    internal float yIn;
-    internal Vector3 a0;
 
     public ShipController()
     {
+        Steering = new TiltSteering(this);
         Chase = new ChaseCamera(this);
         _reticles = new AimReticles(this);
         Cursor = new CursorLock(this);
@@ -115,6 +110,8 @@ public sealed partial class ShipController : Component
     private readonly LevelCompletion _completion;
     private readonly FinishZone _finishZone = new();
 
+    internal TiltSteering Steering { get; }
+
     internal ChaseCamera Chase { get; }
 
     internal CursorLock Cursor { get; }
@@ -123,20 +120,13 @@ public sealed partial class ShipController : Component
 
     internal DodgeManoeuvre Dodge { get; }
 
-    /// <summary>Tilt delta: the accelerometer reading less the neutral, in g.</summary>
-    private Vector3 Tilt => Engine.Input.Acceleration - a0;
-
     /// <summary>Level start: banner away, doorway hidden, tilt neutral fixed, camera and body taken, pointer locked.</summary>
     protected override void OnStart()
     {
         Adverts.Of(Engine).HideBanner(destroy: true);
         Doorway.Hide();
-        Vector3 reading = Engine.Input.Acceleration;
-        Engine.Log.Info($"Acceleration at start: ({reading.X:0.###}, {reading.Y:0.###}, {reading.Z:0.###})");
-        // Only x and z are ever used: sideways neutral 0, forward neutral -0.75 g, whatever the device reads.
-        a0 = new Vector3(0f, reading.Y, -0.75f);
+        Steering.Calibrate();
         cam ??= Camera.FindMain(Engine);
-        rb = Get<RigidBody>();
         Engine.Poses.Follow(Transform);
         Cursor.lockCursor = true;
         string chosen = Engine.Preferences.GetString(PrefKeys.TLN);

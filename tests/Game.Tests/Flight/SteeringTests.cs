@@ -55,17 +55,17 @@ public sealed class SteeringTests : IDisposable
         float settled = k / (1f + k);
 
         _rig.RunSeconds(1f, step);
-        Assert.Equal(5f, _rig.Ship.xIn, 1e-3f);
-        Assert.Equal(-2f, _rig.Ship.yIn, 1e-3f);
+        Assert.Equal(5f, _rig.Ship.Steering.xIn, 1e-3f);
+        Assert.Equal(-2f, _rig.Ship.Steering.yIn, 1e-3f);
 
         _rig.Ship.ApplyBoost(true);
         _rig.RunSeconds(0.5f, step);
-        Assert.Equal(5f * settled, _rig.Ship.xIn, 1e-3f);
-        Assert.Equal(-2f * settled, _rig.Ship.yIn, 1e-3f);
+        Assert.Equal(5f * settled, _rig.Ship.Steering.xIn, 1e-3f);
+        Assert.Equal(-2f * settled, _rig.Ship.Steering.yIn, 1e-3f);
 
         _rig.Ship.ApplyBoost(false);
         _rig.RunSeconds(1f, step);
-        Assert.Equal(5f, _rig.Ship.xIn, 1e-3f);
-        Assert.Equal(-2f, _rig.Ship.yIn, 1e-3f);
+        Assert.Equal(5f, _rig.Ship.Steering.xIn, 1e-3f);
+        Assert.Equal(-2f, _rig.Ship.Steering.yIn, 1e-3f);
     }
 }

@@ -40,7 +40,7 @@ internal sealed class DodgeManoeuvre(ShipController ship)
             float dt = ship.Engine.Clock.DeltaTime;
             dodgeTimer -= dt;
             ship.graphic?.Rotate(Spatial.Forward, -d * ship.dodgeRollSpeed * dt);
-            ship.rb?.AddVelocityChange(ship.Transform.Right * (d * ship.dodgeForce * dt));
+            ship.Steering.rb?.AddVelocityChange(ship.Transform.Right * (d * ship.dodgeForce * dt));
             yield return Delay.NextFrame;
         }
     }
