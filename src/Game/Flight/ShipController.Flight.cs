@@ -1,10 +1,8 @@
 using System.Numerics;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;
-using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Timing;
-using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flight;
 

@@ -1,16 +1,7 @@
-using System.Globalization;
-using System.Numerics;
 using Tiltstrike.Game.Enemies;
 using Tiltstrike.Game.Flight.Ship;
-using Tiltstrike.Game.Flow;
-using Tiltstrike.Platform.Maths;
-using Tiltstrike.Platform.Packages.Analytics;
 using Tiltstrike.Platform.Packages.Haptics;
-using Tiltstrike.Platform.Packages.Leaderboard;
 using Tiltstrike.Platform.Physics;
-using Tiltstrike.Platform.Rendering;
-using Tiltstrike.Platform.Scenes;
-using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flight;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiltstrike.Game.Flight.Ship;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform.Packages.Ads;
-using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Ui;
@@ -10,8 +9,8 @@ using Tiltstrike.Platform.Ui;
 namespace Tiltstrike.Game.Flight;
 
 /// <summary>
-/// The player's ship: flies by tilt on every physics step (this file and ShipController.Flight.cs), and keeps
-/// armour, the level clock, the finish zone and the death sequence (ShipController.Status.cs).
+/// The player's ship: flies by tilt on every physics step (ShipController.Flight.cs), and keeps armour, the
+/// level clock, the finish zone and the death sequence (ShipController.Status.cs), through the helpers in Ship/.
 /// </summary>
 public sealed partial class ShipController : Component
 {
@@ -85,22 +84,8 @@ public sealed partial class ShipController : Component
     public int Currentlvl = 1;
 
 
-    public ShipController()
-    {
-        Steering = new TiltSteering(this);
-        Chase = new ChaseCamera(this);
-        _reticles = new AimReticles(this);
-        Cursor = new CursorLock(this);
-        _counter = new TargetCounter(this);
-        _clock = new LevelClock(this);
-        _armourBar = new ArmourBar(this);
-        _overlay = new OverlayMessages(this);
-        _death = new DeathSequence(this, _overlay);
-        Doorway = new ExitDoorway(this);
-        _completion = new LevelCompletion(this, _overlay);
-        Dodge = new DodgeManoeuvre(this);
-    }
-
+    // The ship's work lives in helpers beside their own state; this component keeps the authored fields,
+    // the hooks and the operations that scenes and messages name, and hands each step to them in order.
     private readonly AimReticles _reticles;
     private readonly TargetCounter _counter;
     private readonly LevelClock _clock;
@@ -110,15 +95,34 @@ public sealed partial class ShipController : Component
     private readonly LevelCompletion _completion;
     private readonly FinishZone _finishZone = new();
 
+    public ShipController()
+    {
+        Steering = new TiltSteering(this);
+        Dodge = new DodgeManoeuvre(this);
+        Chase = new ChaseCamera(this);
+        Cursor = new CursorLock(this);
+        Doorway = new ExitDoorway(this);
+        _reticles = new AimReticles(this);
+        _counter = new TargetCounter(this);
+        _clock = new LevelClock(this);
+        _armourBar = new ArmourBar(this);
+        _overlay = new OverlayMessages(this);
+        _death = new DeathSequence(this, _overlay);
+        _completion = new LevelCompletion(this, _overlay);
+    }
+
+    /// <summary>Tilt neutral, turn rates, bank, speed and the ship's body.</summary>
     internal TiltSteering Steering { get; }
 
+    internal DodgeManoeuvre Dodge { get; }
+
+    /// <summary>Field of view, aim, sway and shake of <see cref="cam"/>.</summary>
     internal ChaseCamera Chase { get; }
 
     internal CursorLock Cursor { get; }
 
+    /// <summary>The exit doorway, hidden until every target is gone.</summary>
     internal ExitDoorway Doorway { get; }
-
-    internal DodgeManoeuvre Dodge { get; }
 
     /// <summary>Level start: banner away, doorway hidden, tilt neutral fixed, camera and body taken, pointer locked.</summary>
     protected override void OnStart()
