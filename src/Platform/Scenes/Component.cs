@@ -12,10 +12,22 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    /// <summary>The object this component is attached to; set before any hook runs.</summary>
-    public SceneObject Object { get; internal set; } = null!;
+    private SceneObject _object = null!;
+    private Transform _transform = null!;
 
-    public Transform Transform => Object.Transform;
+    /// <summary>The object this component is attached to; set before any hook runs.</summary>
+    public SceneObject Object
+    {
+        get => _object;
+        internal set
+        {
+            _object = value;
+            _transform = value.Transform;
+        }
+    }
+
+    /// <summary>The object's transform, kept here because physics and game code reach it every step.</summary>
+    public Transform Transform => _transform;
 
     public Engine Engine => Object.Engine;
 
