@@ -17,6 +17,8 @@ public enum Space
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    // Mirrors _children.Count, so marking a leaf dirty (most moving things, every physics step) stays on this object.
+    private int _childCount;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -44,6 +46,12 @@ public sealed class Transform
 
     /// <summary>Rises when this transform's own local pose, scale or parent changes (not when an ancestor moves).</summary>
     internal int LocalVersion { get; private set; }
+
+    /// <summary>
+    /// Rises when a descendant's local pose, scale or parent changes, or a child leaves (not when this transform
+    /// moves): while it holds, the physics need not re-place a body's child colliders.
+    /// </summary>
+    internal int DescendantVersion { get; private set; }
 
     public Vector3 LocalPosition
     {
@@ -86,6 +94,10 @@ public sealed class Transform
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localPosition;
+            }
             Refresh();
             return _position;
         }
@@ -105,6 +117,10 @@ public sealed class Transform
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
             Refresh();
             return _rotation;
         }
@@ -123,6 +139,10 @@ public sealed class Transform
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localScale;
+            }
             Refresh();
             return _scale;
         }
@@ -251,9 +271,10 @@ public sealed class Transform
         }
         Vector3 position = Position;
         Quaternion rotation = Rotation;
-        _parent?._children.Remove(this);
+        _parent?.DescendantChanged();
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (Object.IsLive)
         {
             // A scene's roots are its parentless objects: lookups, counts and unloading walk them.
@@ -310,7 +331,8 @@ public sealed class Transform
     {
         Vector3 position = Position;
         Quaternion rotation = Rotation;
-        _parent?._children.Remove(this);
+        _parent?.DescendantChanged();
+        _parent?.RemoveChild(this);
         _parent = null;
         _localPosition = position;
         _localRotation = rotation;
@@ -320,13 +342,38 @@ public sealed class Transform
     private void LocalChanged()
     {
         LocalVersion++;
+        _parent?.DescendantChanged();
         MarkDirty();
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childCount = _children.Count;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
+    }
+
+    private void DescendantChanged()
+    {
+        for (Transform? t = this; t is not null; t = t._parent)
+        {
+            t.DescendantVersion++;
+        }
     }
 
     private void MarkDirty()
     {
         Version++;
         _worldDirty = true;
+        if (_childCount == 0)
+        {
+            return;
+        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
