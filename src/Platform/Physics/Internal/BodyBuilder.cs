@@ -94,6 +94,7 @@ internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeInd
             return;
         }
         ReadRelativePose(entry, collider);
+        entry.SeenDescendantVersion = -1;
         _sink.Begin(collider, onMovingBody: !entry.IsStatic);
         try
         {

@@ -33,6 +33,14 @@ internal sealed class BodyEntry
     /// <summary>The transform version the physics last wrote or read; any other value means a component moved it.</summary>
     public int SeenVersion { get; set; } = -1;
 
+    /// <summary>
+    /// The body transform's descendant version and world scale when the child colliders were last placed; -1 until
+    /// then, and again whenever a collider joins, so the next step checks them all.
+    /// </summary>
+    public int SeenDescendantVersion { get; set; } = -1;
+
+    public Vector3 SeenScale { get; set; }
+
     /// <summary>Gone from the world; its slot in the entry list is dropped at the start of the next step.</summary>
     public bool Retired { get; set; }
 

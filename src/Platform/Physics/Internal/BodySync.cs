@@ -164,6 +164,15 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
     /// <summary>Re-places the shapes of colliders on child objects that moved on their body.</summary>
     private static void UpdateChildOffsets(BodyEntry entry)
     {
+        // Nothing below the body changed its local pose and the body kept its scale: every child is where it was.
+        Vector3 scale = entry.Source.LossyScale;
+        int descendants = entry.Source.DescendantVersion;
+        if (descendants == entry.SeenDescendantVersion && scale == entry.SeenScale)
+        {
+            return;
+        }
+        entry.SeenDescendantVersion = descendants;
+        entry.SeenScale = scale;
         foreach (Collider collider in entry.ChildColliders)
         {
             Transform own = collider.Transform;
