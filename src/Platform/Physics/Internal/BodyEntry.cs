@@ -22,7 +22,11 @@ internal sealed class BodyEntry
     /// <summary>The transform the body follows and writes back to.</summary>
     public Transform Source { get; }
 
+    /// <summary>The colliders that joined, in the order they joined; change it through the methods below.</summary>
     public List<Collider> Colliders { get; } = [];
+
+    /// <summary>The first of <see cref="Colliders"/>, the one a swept body is cast with; kept apart because sweeps read it every step.</summary>
+    public Collider? FirstCollider { get; private set; }
 
     /// <summary>The colliders that sit on objects below the body's own, whose offsets are checked each step.</summary>
     public List<Collider> ChildColliders { get; } = [];
@@ -50,6 +54,24 @@ internal sealed class BodyEntry
     public bool IsStatic => Owner is null;
 
     public bool IsContinuous => Owner is { continuous: true };
+
+    public void AddCollider(Collider collider)
+    {
+        Colliders.Add(collider);
+        FirstCollider = Colliders[0];
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        Colliders.Remove(collider);
+        FirstCollider = Colliders.Count > 0 ? Colliders[0] : null;
+    }
+
+    public void ClearColliders()
+    {
+        Colliders.Clear();
+        FirstCollider = null;
+    }
 
     /// <summary>Settings last handed to the library, so unchanged ones are not set again each step.</summary>
     public AppliedSettings Applied;

@@ -40,7 +40,7 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
             return;
         }
         builder.DetachShapes(collider, entry);
-        entry.Colliders.Remove(collider);
+        entry.RemoveCollider(collider);
         entry.ChildColliders.Remove(collider);
         collider.Entry = null;
         if (entry.IsStatic)
@@ -107,7 +107,7 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
         }
         _scratchColliders.Clear();
         // Left in the unbuilt list: it is passed over there once it is no longer its body's entry.
-        entry.Colliders.Clear();
+        entry.ClearColliders();
         entry.ChildColliders.Clear();
         pairs.DropPairsOfEntry(entry);
         builder.Destroy(entry);
@@ -158,7 +158,7 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
             log.PhysicsProblem(collider, problem);
             return true;
         }
-        entry.Colliders.Add(collider);
+        entry.AddCollider(collider);
         if (collider.Transform != entry.Source)
         {
             entry.ChildColliders.Add(collider);

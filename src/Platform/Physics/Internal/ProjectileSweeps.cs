@@ -71,12 +71,15 @@ internal sealed class ProjectileSweeps
         {
             velocity += JitterMath.ToVector(_world.Gravity) * seconds;
         }
-        velocity /= 1f + owner.linearDrag * seconds;
+        if (owner.linearDrag != 0f)
+        {
+            velocity /= 1f + owner.linearDrag * seconds;
+        }
         Vector3 motion = velocity * seconds;
         Vector3 end = start + motion;
-        if (entry.Colliders.Count > 0 && motion.LengthSquared() > 0f)
+        if (entry.FirstCollider is { } self && motion.LengthSquared() > 0f)
         {
-            end = Cast(entry.Colliders[0], start, motion, seconds, ref velocity);
+            end = Cast(self, start, motion, seconds, ref velocity);
         }
         owner.Velocity = velocity;
         entry.Source.Position = end;
@@ -111,8 +114,10 @@ internal sealed class ProjectileSweeps
             targetVelocity = _movingVelocity;
         }
         // Fast movers may be far from where their tree boxes say: test each against the relative motion.
-        foreach (BodyEntry target in _sync.Fast)
+        List<BodyEntry> fast = _sync.Fast;
+        for (int i = 0; i < fast.Count; i++)
         {
+            BodyEntry target = fast[i];
             Vector3 relative = motion - target.StepMotion;
             if (!SegmentNearSphere(start, relative, target.BoundsCenter, target.BoundsRadius))
             {
