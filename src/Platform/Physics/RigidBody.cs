@@ -78,7 +78,16 @@ public sealed class RigidBody : Component
     protected internal override void OnDisabled() => Engine.Physics.RemoveBody(this);
 
     /// <summary>What is wrong with the settings or state, or null.</summary>
-    internal string? Problem()
+    internal string? Problem() => IsSound ? null : DescribeProblem();
+
+    /// <summary>Mass positive, drags zero or positive, velocities finite; asked for every body every step, so kept small.</summary>
+    private bool IsSound =>
+        mass > 0f && mass <= float.MaxValue
+        && linearDrag >= 0f && linearDrag <= float.MaxValue
+        && angularDrag >= 0f && angularDrag <= float.MaxValue
+        && JitterMath.IsFinite(Velocity) && JitterMath.IsFinite(_angularVelocity);
+
+    private string? DescribeProblem()
     {
         if (!float.IsFinite(mass) || mass <= 0f)
         {
