@@ -101,6 +101,9 @@ public sealed class SceneObject
     /// <summary>The pooled tree this object belongs to, when it was spawned from a pooled template.</summary>
     internal PooledTree? Pooled { get; set; }
 
+    /// <summary>Every hook any component ever attached here has (never narrowed), so event delivery can pass over objects that listen for none.</summary>
+    internal HookSet AttachedHooks { get; private set; }
+
     public void SetActive(bool active) => Active = active;
 
     public T Attach<T>() where T : Component, new() => (T)Attach(new T());
@@ -113,6 +116,7 @@ public sealed class SceneObject
         }
         component.Object = this;
         component.Hooks = HookInspector.Of(component.GetType());
+        AttachedHooks |= component.Hooks;
         _components.Add(component);
         Engine.HierarchyChanged();
         if (_activeInHierarchy)

@@ -115,6 +115,10 @@ internal sealed class EventDelivery(Log log)
 
     private void NotifyObject(SceneObject target, in PendingEvent e)
     {
+        if ((target.AttachedHooks & HookSet.Contact) == 0)
+        {
+            return;
+        }
         IReadOnlyList<Component> components = target.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
