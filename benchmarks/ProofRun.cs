@@ -71,7 +71,7 @@ public static class ProofRun
             AssetsFolder = RepositoryRoot.Assets,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = RunRecords.EndlessScene });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = SceneContract.EndlessScene });
         GameSession.Prepare(session);
         session.Begin();
         for (int frame = 0; frame < (int)(minutes * 3600d); frame++)

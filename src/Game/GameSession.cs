@@ -31,7 +31,7 @@ public static class GameSession
 
     private static void WritePlayer(Utf8JsonWriter json, Engine engine)
     {
-        ShipController? ship = engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+        ShipController? ship = engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>();
         if (ship is null)
         {
             json.WriteNull("player");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tiltstrike.BoardService.Hosting;
+using Tiltstrike.Game;
 using Tiltstrike.Game.Replays;
 using Tiltstrike.Platform.Replays;
 
@@ -69,7 +70,7 @@ public sealed class ProofChecker : IDisposable
         {
             return ProofVerdict.Refused(StatusCodes.Status409Conflict, $"the recording was made by game version {start.GameVersion}; this board plays version {RunRecords.GameVersion}");
         }
-        if (start.Scene != RunRecords.EndlessScene)
+        if (start.Scene != SceneContract.EndlessScene)
         {
             return ProofVerdict.Refused(StatusCodes.Status422UnprocessableEntity, $"the recording is of {start.Scene}, not of an endless run");
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Game.Flight;
 using Tiltstrike.Platform.Packages.Waypoints;
 using Tiltstrike.Platform.Scenes;
 
@@ -37,7 +36,7 @@ public sealed class InfiniteMode : Component
 
     protected override void OnCreated()
     {
-        player = Engine.Scenes.FindWithTag(FlightNames.PlayerTag);
+        player = Engine.Scenes.FindWithTag(SceneContract.PlayerTag);
         for (int i = 0; i < StartingFighters; i++)
         {
             CreateEnemy();
@@ -55,10 +54,10 @@ public sealed class InfiniteMode : Component
         }
         if (player is not { IsRemoved: false })
         {
-            player = Engine.Scenes.FindWithTag(FlightNames.PlayerTag);
+            player = Engine.Scenes.FindWithTag(SceneContract.PlayerTag);
             if (player is null)
             {
-                Engine.Log.Warning($"InfiniteMode on \"{Object.Path}\" found no object tagged \"{FlightNames.PlayerTag}\"; nothing spawned");
+                Engine.Log.Warning($"InfiniteMode on \"{Object.Path}\" found no object tagged \"{SceneContract.PlayerTag}\"; nothing spawned");
                 return;
             }
         }
@@ -73,7 +72,7 @@ public sealed class InfiniteMode : Component
     /// <summary>The top-up check: one fighter more when the targets left are few. It destroys nothing.</summary>
     public void DestroyEnemies()
     {
-        if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) <= TopUpAtOrBelow)
+        if (Engine.Scenes.CountWithTag(SceneContract.EnemyTag) <= TopUpAtOrBelow)
         {
             CreateEnemy();
         }

@@ -65,7 +65,7 @@ public sealed class TurretScript : Component
         }
         if (target is null || target.Object.IsRemoved)
         {
-            target = Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Transform;
+            target = Engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Transform;
         }
         else if (turret is not null)
         {

@@ -16,12 +16,6 @@ namespace Tiltstrike.Game.Enemies;
 /// </summary>
 public sealed class Tutorial : Component
 {
-    /// <summary>Gates that move the prompt on.</summary>
-    public const string StepTag = "Tut";
-
-    /// <summary>The gate that ends the lap.</summary>
-    public const string LapTag = "LR";
-
     /// <summary>The HUD canvas that stands in as the one target during the lap.</summary>
     public const string CanvasName = "Canvas";
 
@@ -85,21 +79,21 @@ public sealed class Tutorial : Component
             ttext.Active = false;
         }
         _found.Clear();
-        Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _found);
+        Engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, _found);
         foreach (SceneObject target in _found)
         {
             enemies.Add(target);
             target.Active = false;
         }
-        Retag(FlightNames.EnemyTag);
+        Retag(SceneContract.EnemyTag);
         CallLater(NextPrompt, FirstPromptSeconds);
         if (prmpt is not null && waitPrompt.Length > 0)
         {
             prmpt.text = waitPrompt;
         }
         _gates.Clear();
-        Engine.Scenes.FindAllWithTag(StepTag, _gates);
-        Engine.Scenes.FindAllWithTag(LapTag, _gates);
+        Engine.Scenes.FindAllWithTag(SceneContract.TutorialStepTag, _gates);
+        Engine.Scenes.FindAllWithTag(SceneContract.TutorialLapTag, _gates);
         GuideOn();
     }
 
@@ -155,22 +149,22 @@ public sealed class Tutorial : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Object.Tag is LapTag or StepTag)
+        if (other.Object.Tag is SceneContract.TutorialLapTag or SceneContract.TutorialStepTag)
         {
             _passed.Add(other.Object);
-            _lapDone |= other.Object.Tag == LapTag;
+            _lapDone |= other.Object.Tag == SceneContract.TutorialLapTag;
             GuideOn();
         }
-        if (other.Object.Tag == LapTag)
+        if (other.Object.Tag == SceneContract.TutorialLapTag)
         {
             LapCmp();
             i++;
             Get<HapticFeedback>()?.HeavyImpact();
-            Retag(FlightNames.FinishTag);
+            Retag(SceneContract.FinishTag);
             ShowPrompt();
             CallLater(NextPrompt, FollowUpSeconds);
         }
-        else if (other.Object.Tag == StepTag)
+        else if (other.Object.Tag == SceneContract.TutorialStepTag)
         {
             i++;
             ShowPrompt();

@@ -72,7 +72,7 @@ public sealed class flyingEnemy : Component
     {
         while (true)
         {
-            if (Engine.Scenes.FindWithTag(FlightNames.PlayerTag) is { } player)
+            if (Engine.Scenes.FindWithTag(SceneContract.PlayerTag) is { } player)
             {
                 Vector3 toShip = player.Transform.Position - Transform.Position;
                 float angle = Spatial.Angle(toShip, Transform.Forward);
@@ -103,7 +103,7 @@ public sealed class flyingEnemy : Component
             if (shot.Get<RigidBody>() is { } body)
             {
                 // Without a ship to aim at, the shot goes along the nose.
-                SceneObject? player = Engine.Scenes.FindWithTag(FlightNames.PlayerTag);
+                SceneObject? player = Engine.Scenes.FindWithTag(SceneContract.PlayerTag);
                 body.Velocity = player is not null ? (player.Transform.Position - from) * projSpeed : forward * projSpeed;
             }
         }
@@ -137,7 +137,7 @@ public sealed class flyingEnemy : Component
     /// <summary>Stray check: an endless-mode fighter too far from the ship goes, uncounted.</summary>
     protected override void OnFrame()
     {
-        if (InfiniteMode && Engine.Scenes.FindWithTag(FlightNames.PlayerTag) is { } player
+        if (InfiniteMode && Engine.Scenes.FindWithTag(SceneContract.PlayerTag) is { } player
             && Vector3.Distance(player.Transform.Position, Transform.Position) > StrayDistance)
         {
             Object.Remove();

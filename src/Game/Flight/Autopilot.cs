@@ -85,7 +85,7 @@ public sealed class Autopilot : Component
 
     protected override void OnFrame()
     {
-        SceneObject? ship = Engine.Scenes.FindWithTag(FlightNames.PlayerTag);
+        SceneObject? ship = Engine.Scenes.FindWithTag(SceneContract.PlayerTag);
         if (ship?.Get<ShipController>() is not { IsActiveAndEnabled: true } controller)
         {
             Release();
@@ -193,7 +193,7 @@ public sealed class Autopilot : Component
         if (controller.Doorway.portal is { ActiveInHierarchy: true } doorway)
         {
             finishing = true;
-            SceneObject? zone = Engine.Scenes.FindWithTag(FlightNames.FinishTag);
+            SceneObject? zone = Engine.Scenes.FindWithTag(SceneContract.FinishTag);
             Vector3 door = doorway.Transform.Position;
             if (zone is null)
             {
@@ -209,7 +209,7 @@ public sealed class Autopilot : Component
         SceneObject? nearest = null;
         float best = float.PositiveInfinity;
         _enemies.Clear();
-        Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _enemies);
+        Engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, _enemies);
         foreach (SceneObject enemy in _enemies)
         {
             // Only something that can be hit is worth flying at; a tagged stand-in without a collider is not.
@@ -268,8 +268,8 @@ public sealed class Autopilot : Component
     private Vector3? NextGate(Vector3 from)
     {
         _gates.Clear();
-        Engine.Scenes.FindAllWithTag(Tutorial.StepTag, _gates);
-        Engine.Scenes.FindAllWithTag(Tutorial.LapTag, _gates);
+        Engine.Scenes.FindAllWithTag(SceneContract.TutorialStepTag, _gates);
+        Engine.Scenes.FindAllWithTag(SceneContract.TutorialLapTag, _gates);
         foreach (SceneObject gate in _gates)
         {
             if (_passedGates.Contains(gate))
@@ -316,7 +316,7 @@ public sealed class Autopilot : Component
     {
         Vector3 ahead = Vector3.Normalize(pose.Forward);
         if (!Engine.Physics.Raycast(pose.Position + ahead * 8f, ahead, lookAhead, Layers.All, includeTriggers: false, out RayHit hit)
-            || hit.Object.Tag is FlightNames.EnemyTag || hit.Object.Transform.IsChildOf(ship.Transform))
+            || hit.Object.Tag is SceneContract.EnemyTag || hit.Object.Transform.IsChildOf(ship.Transform))
         {
             return heading;
         }

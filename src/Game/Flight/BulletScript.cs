@@ -39,9 +39,9 @@ public sealed class BulletScript : Component
     /// <summary>Passing through an enemy's trigger: damage, and fly on.</summary>
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!explosive && hitEnemy && other.Object.Tag == FlightNames.EnemyTag)
+        if (!explosive && hitEnemy && other.Object.Tag == SceneContract.EnemyTag)
         {
-            other.Object.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
+            other.Object.SendUpward(SceneContract.ApplyDMG, damage, requireReceiver: false);
             CombatEvents.Of(Engine).ReportTargetHit(other.Object);
         }
     }
@@ -88,13 +88,13 @@ public sealed class BulletScript : Component
 
     private void Damage(SceneObject target)
     {
-        bool allowed = (target.Tag == FlightNames.EnemyTag && hitEnemy) || (target.Tag == FlightNames.PlayerTag && hitPlayer);
+        bool allowed = (target.Tag == SceneContract.EnemyTag && hitEnemy) || (target.Tag == SceneContract.PlayerTag && hitPlayer);
         if (!allowed)
         {
             return;
         }
-        target.SendUpward(FlightNames.ApplyDMG, damage, requireReceiver: false);
-        if (target.Tag == FlightNames.EnemyTag)
+        target.SendUpward(SceneContract.ApplyDMG, damage, requireReceiver: false);
+        if (target.Tag == SceneContract.EnemyTag)
         {
             CombatEvents.Of(Engine).ReportTargetHit(target);
         }

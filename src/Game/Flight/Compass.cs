@@ -15,7 +15,7 @@ public sealed class Compass : Component
     /// <summary>The ship, found by its tag when the compass is created.</summary>
     public Transform? player;
 
-    protected override void OnCreated() => player = Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Transform;
+    protected override void OnCreated() => player = Engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Transform;
 
     protected override void OnFrame()
     {

@@ -1,27 +1,16 @@
 namespace Tiltstrike.Game.Flight;
 
-/// <summary>Tags, object names, messages, axes and texts the ship, its weapons and projectiles use.</summary>
+/// <summary>Object names, messages, axes and texts of the ship, its weapons and projectiles; shared names are in SceneContract.</summary>
 public static class FlightNames
 {
-    public const string EnemyTag = "Enemy";
-    public const string PlayerTag = "Player";
-    public const string FinishTag = "Finish";
-    public const string WallTag = "Iwall";
-
     public const string Doorway = "doorway";
     public const string FinishText = "finish";
     public const string TimeText = "Time";
     public const string HealthBar = "Healthbar";
     public const string HeatBar = "Manabar";
-    public const string Overlay = "UI";
     public const string StarFighter = "StarFighter";
-    public const string Credits = "Credits";
 
-    public const string ApplyDMG = "ApplyDMG";
     public const string ApplyShake = "ApplyShake";
-    public const string Spawn = "Spawn";
-    public const string Success = "Success";
-    public const string Fail = "Fail";
     public const string DodgeRoll = "DodgeRoll";
 
     public const string Horizontal = "Horizontal";

@@ -97,7 +97,7 @@ public sealed class HitFeedback : Component
             return;
         }
         marks.Clear();
-        _ship ??= Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+        _ship ??= Engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>();
         float scale = marks.Canvas?.Scale ?? 1f;
         if (_ship?.reticleFar?.Get<HudRect>() is { } reticle)
         {

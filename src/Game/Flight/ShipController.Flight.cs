@@ -19,7 +19,7 @@ public sealed partial class ShipController
         Steering.ReadBrake(input);
         Cursor.Update(input);
         _reticles.Place(ship.Position, ship.Forward, drawn: false);
-        if (Engine.Scenes.CountWithTag(FlightNames.EnemyTag) == 0)
+        if (Engine.Scenes.CountWithTag(SceneContract.EnemyTag) == 0)
         {
             Win();
         }

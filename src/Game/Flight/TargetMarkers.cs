@@ -81,7 +81,7 @@ public sealed class TargetMarkers : Component
         _followed.RemoveWhere(static target => target.IsRemoved);
         if (_ship is null || _ship.Object.IsRemoved)
         {
-            _ship = Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+            _ship = Engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>();
         }
         Camera? camera = Camera.FindMain(Engine);
         Vector2 screen = Engine.Input.ScreenSize;
@@ -93,7 +93,7 @@ public sealed class TargetMarkers : Component
         FindClearZones();
         Vector3 from = Engine.Poses.PositionOf(_ship.Transform);
         _targets.Clear();
-        Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, _targets);
+        Engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, _targets);
         _byDistance.Clear();
         for (int i = 0; i < _targets.Count; i++)
         {

@@ -60,7 +60,7 @@ public sealed class WeaponScript : Component
     protected override void OnFrame()
     {
         float dt = Engine.Clock.DeltaTime;
-        playerChar ??= Engine.Scenes.FindWithTag(FlightNames.PlayerTag);
+        playerChar ??= Engine.Scenes.FindWithTag(SceneContract.PlayerTag);
         OnScreenButtons buttons = OnScreenButtons.Of(Engine);
         bool primaryHeld = buttons.IsHeld(FlightNames.Fire3);
         if (!primaryHeld && fire3 >= 0f)

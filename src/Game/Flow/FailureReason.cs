@@ -18,7 +18,7 @@ public sealed class FailureReason : Component
         {
             return;
         }
-        ShipController? ship = Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+        ShipController? ship = Engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>();
         line.text = ship is null ? "" : ship.armour <= 0 ? shipLostText : timeUpText;
     }
 }

@@ -20,7 +20,7 @@ public sealed class LevelOutcome
         var outcome = new LevelOutcome();
         e.Scenes.SceneLoaded += scene =>
         {
-            if (scene.Name == "Credits")
+            if (scene.Name == SceneContract.CreditsScene)
             {
                 outcome.Record(Credits);
             }

@@ -14,8 +14,6 @@ namespace Tiltstrike.Game.Flow;
 public sealed class LevelSelect : Component
 {
     public const string FirstLevel = "Stage1";
-    public const string Hangar = "@InventoryScreen";
-    public const string Leaderboard = "nLeaderBoard";
 
     /// <summary>The loading screen that loads the chosen level.</summary>
     public Platform.Packages.LoadingScreen.LoadingScreen? loader;
@@ -77,10 +75,10 @@ public sealed class LevelSelect : Component
     }
 
     /// <summary>Button: the hangar.</summary>
-    public void LoadSS() => Engine.Scenes.Load(Hangar);
+    public void LoadSS() => Engine.Scenes.Load(SceneContract.HangarScene);
 
     /// <summary>Button: the leaderboard.</summary>
-    public void LoadLB() => Engine.Scenes.Load(Leaderboard);
+    public void LoadLB() => Engine.Scenes.Load(SceneContract.LeaderboardScene);
 
     /// <summary>Chooses the level's scene and remembers it as the level last chosen.</summary>
     public void SetName(string n)

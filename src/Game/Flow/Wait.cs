@@ -39,13 +39,13 @@ public sealed class Wait : Component
     /// </summary>
     public void Respawn()
     {
-        if (Engine.Scenes.FindWithTag(FlowNames.PlayerTag) is { } ship)
+        if (Engine.Scenes.FindWithTag(SceneContract.PlayerTag) is { } ship)
         {
-            ship.Send(FlowNames.Respawn, requireReceiver: false);
+            ship.Send(SceneContract.Respawn, requireReceiver: false);
         }
         else
         {
-            Engine.Log.Warning($"Wait: no object tagged \"{FlowNames.PlayerTag}\" to revive");
+            Engine.Log.Warning($"Wait: no object tagged \"{SceneContract.PlayerTag}\" to revive");
         }
         Engine.Clock.TimeScale = 1f;
         Engine.Scenes.Find(FlowNames.GameOverPanel)?.Remove();

@@ -11,8 +11,6 @@ namespace Tiltstrike.Game.Flow;
 /// </summary>
 public sealed class _Start : Component
 {
-    public const string Tutorial = "tutorial";
-
     protected override void OnFrame()
     {
         if (!Engine.IsOnline || Engine.Input.TouchCount == 0 || Engine.Scenes.Active?.BuildIndex != 0)
@@ -39,13 +37,13 @@ public sealed class _Start : Component
         }
         Engine.Preferences.SetInt(PrefKeys.PauseAudio, 1);
         // A build without the tutorial must not strand a new player on the title: the campaign opens instead.
-        if (Engine.Scenes.HasScene(Tutorial))
+        if (Engine.Scenes.HasScene(SceneContract.TutorialScene))
         {
-            Engine.Scenes.Load(Tutorial);
+            Engine.Scenes.Load(SceneContract.TutorialScene);
         }
         else
         {
-            Engine.Log.Warning($"No \"{Tutorial}\" scene in this build; the first launch opens the campaign screen");
+            Engine.Log.Warning($"No \"{SceneContract.TutorialScene}\" scene in this build; the first launch opens the campaign screen");
             Engine.Scenes.Load(1);
         }
     }

@@ -96,7 +96,7 @@ public sealed class uihandle : Component
     {
         GameAnalytics.Of(Engine).LevelQuit(ActiveSceneName);
         Engine.Clock.TimeScale = 1f;
-        Engine.Scenes.Load(FlowNames.CampaignScreen);
+        Engine.Scenes.Load(SceneContract.CampaignScreen);
         Adverts.Of(Engine).RequestInterstitial(myPlacementId);
     }
 

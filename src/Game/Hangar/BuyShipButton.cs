@@ -45,7 +45,7 @@ public sealed class BuyShipButton : Component, IAdListener
     }
 
     /// <summary>Action of the back control: the campaign screen.</summary>
-    public void Back() => Engine.Scenes.Load(HangarNames.CampaignScreen);
+    public void Back() => Engine.Scenes.Load(SceneContract.CampaignScreen);
 
     /// <summary>Click action of the unlock button: one video.</summary>
     public void ShowRewardedVideo() => Adverts.Of(Engine).Show(myPlacementId);

@@ -1,11 +1,8 @@
 namespace Tiltstrike.Game.Hangar;
 
-/// <summary>Object names, placements, scene names and texts of the hangar, the launch and the advert buttons.</summary>
+/// <summary>Object names, placements and texts of the hangar, the launch and the advert buttons; shared names are in SceneContract.</summary>
 public static class HangarNames
 {
-    public const string HangarScene = "@InventoryScreen";
-    public const string CampaignScreen = "@CampaignScreen";
-
     public const string Active = "Active";
     public const string ShN = "ShN";
     public const string Select = "Select";

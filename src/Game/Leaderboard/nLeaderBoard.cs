@@ -98,7 +98,7 @@ public sealed class nLeaderBoard : Component
     }
 
     /// <summary>Button: back to the campaign screen.</summary>
-    public void MM() => Engine.Scenes.Load(FlowNames.CampaignScreen);
+    public void MM() => Engine.Scenes.Load(SceneContract.CampaignScreen);
 
     private void AddRow(int rank, LeaderboardEntry entry, bool isOwn, bool isProven)
     {

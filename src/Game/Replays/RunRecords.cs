@@ -17,9 +17,6 @@ public static class RunRecords
     public const string Armour = "armour";
     public const string Clock = "time";
 
-    /// <summary>The endless mode's scene: the only runs whose kills go to the online board.</summary>
-    public const string EndlessScene = "Endless";
-
     /// <summary>The game's version: a recording from any other build is refused, since it may not play the same.</summary>
     public static string GameVersion { get; } =
         typeof(RunRecords).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
@@ -29,15 +26,15 @@ public static class RunRecords
         Platform.Replays.Replays replays = engine.Replays;
         replays.GameVersion = GameVersion;
         replays.Autopilot = autopilot;
-        replays.IsRun = _ => engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>() is not null;
+        replays.IsRun = _ => engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>() is not null;
         replays.EndOf = EndOf;
-        replays.Tracked = e => e.Scenes.FindWithTag(FlightNames.PlayerTag)?.Transform;
+        replays.Tracked = e => e.Scenes.FindWithTag(SceneContract.PlayerTag)?.Transform;
     }
 
     private static RunEnd EndOf(Engine engine, int steps)
     {
-        ShipController? ship = engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
-        uihandle? overlay = engine.Scenes.Find(FlowNames.UI)?.Get<uihandle>();
+        ShipController? ship = engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>();
+        uihandle? overlay = engine.Scenes.Find(SceneContract.Overlay)?.Get<uihandle>();
         string outcome = overlay?.sucpnl is { Active: true } ? LevelOutcome.Succeeded
             : overlay?.flpnl is { Active: true } ? LevelOutcome.Failed
             : LevelOutcome.Running;

@@ -1,4 +1,3 @@
-using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform.Replays;
 using Tiltstrike.Platform.Scenes;
 
@@ -19,6 +18,6 @@ public sealed class WatchReplay : Component
             Engine.Log.Warning("WATCH REPLAY: this run was not recorded, so there is nothing to watch");
             return;
         }
-        Engine.Replays.Play(run, FlowNames.CampaignScreen);
+        Engine.Replays.Play(run, SceneContract.CampaignScreen);
     }
 }

@@ -23,7 +23,7 @@ public sealed class BonusLevelTests
         engine.Network.Override = true;
         LocalBoard? service = LocalBoard.StartIfLocal(engine, offline: false, data.Path);
         Assert.NotNull(service);
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = FlowNames.CampaignScreen, Seconds = 400 });
+        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = SceneContract.CampaignScreen, Seconds = 400 });
         GameSession.Prepare(session);
         session.Begin();
         for (int i = 0; i < 3; i++)

@@ -16,9 +16,9 @@ public sealed class DeskPlayTests : IDisposable
 
     public void Dispose() => _desk.Dispose();
 
-    private ShipController Ship => _desk.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+    private ShipController Ship => _desk.Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<ShipController>()!;
 
-    private uihandle Overlay => _desk.Engine.Scenes.Find(FlightNames.Overlay)!.Get<uihandle>()!;
+    private uihandle Overlay => _desk.Engine.Scenes.Find(SceneContract.Overlay)!.Get<uihandle>()!;
 
     private void RunOutOfTime()
     {
@@ -58,7 +58,7 @@ public sealed class DeskPlayTests : IDisposable
         Play(moves);
         _desk.Run(0.3f);
 
-        Assert.Equal(FlowNames.CampaignScreen, _desk.Scene);
+        Assert.Equal(SceneContract.CampaignScreen, _desk.Scene);
     }
 
     [Theory]
@@ -124,7 +124,7 @@ public sealed class DeskPlayTests : IDisposable
         { "offline", false },
         { "autopilot", false },
         { "Title", false },
-        { FlowNames.CampaignScreen, false },
+        { SceneContract.CampaignScreen, false },
         { "Credits", false },
     };
 
@@ -180,7 +180,7 @@ public sealed class DeskPlayTests : IDisposable
 
     [Theory]
     [InlineData("Title", "", "Start,Quit")]
-    [InlineData(FlowNames.CampaignScreen, "", "LeaderboardButton,1,Download,PLAY,Name,Password,Hangar,Endless,Practice,SignInButton,SettingsButton,Back")]
+    [InlineData(SceneContract.CampaignScreen, "", "LeaderboardButton,1,Download,PLAY,Name,Password,Hangar,Endless,Practice,SignInButton,SettingsButton,Back")]
     [InlineData("Credits", "", "Back")]
     [InlineData("Stage1", "pause", "Resume,Replay,Abort")]
     [InlineData("Stage1", "win", "Next,Replay,Abort,WatchReplay")]
@@ -207,7 +207,7 @@ public sealed class DeskPlayTests : IDisposable
         _desk.Run(0.1f);
 
         Assert.Equal(order, string.Join(",", _desk.Hud.FocusOrder.Select(c => c.Object.Name)));
-        string main = scene == FlowNames.CampaignScreen ? "PLAY" : order.Split(',')[0];
+        string main = scene == SceneContract.CampaignScreen ? "PLAY" : order.Split(',')[0];
         Assert.Equal(main, _desk.Focus);
     }
 

@@ -19,7 +19,7 @@ public sealed class SettingsMenuTests : IDisposable
     private Support.Desk OpenSettings()
     {
         var desk = new Support.Desk(_folder.Path);
-        desk.Open(FlowNames.CampaignScreen);
+        desk.Open(SceneContract.CampaignScreen);
         desk.Click("SettingsButton");
         Assert.Equal("Sound", desk.Focus);
         return desk;
@@ -50,7 +50,7 @@ public sealed class SettingsMenuTests : IDisposable
             // Escape closes the menu and leaves the player on the campaign screen.
             desk.Key(Key.Escape);
             Assert.Null(desk.Engine.Scenes.Find("Box"));
-            Assert.Equal(FlowNames.CampaignScreen, desk.Scene);
+            Assert.Equal(SceneContract.CampaignScreen, desk.Scene);
         }
 
         using (var again = new Support.Desk(_folder.Path))
@@ -73,7 +73,7 @@ public sealed class SettingsMenuTests : IDisposable
 
         Assert.Equal(Key.LeftControl, KeyOf(desk, "Boost"));
         Assert.NotNull(desk.Engine.Scenes.Find("Box"));
-        Assert.Equal(FlowNames.CampaignScreen, desk.Scene);
+        Assert.Equal(SceneContract.CampaignScreen, desk.Scene);
         Assert.Equal("NOTHING CHANGED", Message(desk));
     }
 

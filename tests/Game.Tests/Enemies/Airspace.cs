@@ -43,7 +43,7 @@ internal sealed class Airspace : IDisposable
         Engine.Scenes.CreateEmpty("Endless");
         Engine.Physics.Gravity = Vector3.Zero;
         Player = Engine.Scenes.CreateObject(FlightNames.StarFighter);
-        Player.Tag = FlightNames.PlayerTag;
+        Player.Tag = SceneContract.PlayerTag;
         Ship = Player.Attach<ShipController>();
         Ship.Enabled = false;
     }

@@ -31,12 +31,12 @@ public sealed class EndlessSceneTests : IDisposable
         }
     }
 
-    private ShipController Ship() => _engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+    private ShipController Ship() => _engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<ShipController>()!;
 
     private List<SceneObject> Fighters()
     {
         var found = new List<SceneObject>();
-        _engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, found);
+        _engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, found);
         return found;
     }
 

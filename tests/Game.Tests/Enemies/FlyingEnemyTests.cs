@@ -128,13 +128,13 @@ public sealed class FlyingEnemyTests : IDisposable
         flyingEnemy fighter = Fighter(0f, f => f.explosion = _arena.Get("Boom"));
         FlightModel flight = fighter.Object.Attach<FlightModel>();
 
-        fighter.Object.SendUpward(FlightNames.ApplyDMG, 3, requireReceiver: false);
+        fighter.Object.SendUpward(SceneContract.ApplyDMG, 3, requireReceiver: false);
         Assert.Equal(2, fighter.hp);
         Assert.Empty(_arena.Named("Boom"));
-        fighter.Object.SendUpward(FlightNames.ApplyDMG, 3, requireReceiver: false);
+        fighter.Object.SendUpward(SceneContract.ApplyDMG, 3, requireReceiver: false);
         Assert.Equal(-1, fighter.hp);
         // A third hit in the same frame lowers the hit points but explodes nothing more.
-        fighter.Object.SendUpward(FlightNames.ApplyDMG, 3, requireReceiver: false);
+        fighter.Object.SendUpward(SceneContract.ApplyDMG, 3, requireReceiver: false);
 
         Assert.False(flight.Enabled);
         Assert.Single(_arena.Named("Boom"));
@@ -176,7 +176,7 @@ public sealed class FlyingEnemyTests : IDisposable
         Assert.Equal(0, _arena.LogCount(EnemyNames.Shoot));
         Assert.False(fighter.Object.IsRemoved);
 
-        fighter.Object.SendUpward(FlightNames.ApplyDMG, 10, requireReceiver: false);
+        fighter.Object.SendUpward(SceneContract.ApplyDMG, 10, requireReceiver: false);
         _arena.Run(1);
         Assert.True(fighter.Object.IsRemoved);
     }

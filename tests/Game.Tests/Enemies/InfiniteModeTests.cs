@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Game.Enemies;
-using Tiltstrike.Game.Flight;
 using Tiltstrike.Platform.Packages.Waypoints;
 using Tiltstrike.Platform.Scenes;
 
@@ -18,7 +17,7 @@ public sealed class InfiniteModeTests : IDisposable
     private List<SceneObject> Fighters()
     {
         var found = new List<SceneObject>();
-        _arena.Engine.Scenes.FindAllWithTag(FlightNames.EnemyTag, found);
+        _arena.Engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, found);
         return found;
     }
 

@@ -25,7 +25,7 @@ public sealed class TurretTests : IDisposable
     /// </summary>
     public TurretTests()
     {
-        SceneObject turret = _arena.Box("Turret", Vector3.Zero, new Vector3(2f, 2f, 2f), FlightNames.EnemyTag).Object;
+        SceneObject turret = _arena.Box("Turret", Vector3.Zero, new Vector3(2f, 2f, 2f), SceneContract.EnemyTag).Object;
         turret.Attach<AudioSource>();
         _turret = turret.Attach<TurretScript>();
         _head = _arena.Make("Head", HeadPosition, turret).Transform;
@@ -41,7 +41,7 @@ public sealed class TurretTests : IDisposable
         _turret.spread = 0f;
         _turret.cooldown = 10f;
 
-        SceneObject ship = _arena.Make("Ship", HeadPosition + new Vector3(0f, 0f, 50f), tag: FlightNames.PlayerTag);
+        SceneObject ship = _arena.Make("Ship", HeadPosition + new Vector3(0f, 0f, 50f), tag: SceneContract.PlayerTag);
         ship.Attach<SphereCollider>();
         _target = ship.Attach<RigidBody>();
         _target.useGravity = false;
@@ -199,14 +199,14 @@ public sealed class TurretTests : IDisposable
         }
         _arena.Run(2);
 
-        _turret.Object.Send(FlightNames.ApplyDMG, 5);
+        _turret.Object.Send(SceneContract.ApplyDMG, 5);
         Assert.Equal(-4, _turret.hp);
         Assert.False(_turret.Object.IsRemovalPending);
 
         _arena.Run(1);
 
         Assert.True(_turret.Object.IsRemoved);
-        Assert.Equal(0, _arena.Engine.Scenes.CountWithTag(FlightNames.EnemyTag));
+        Assert.Equal(0, _arena.Engine.Scenes.CountWithTag(SceneContract.EnemyTag));
         Assert.Same(_explosion, _arena.Engine.Scenes.Find("Explosion"));
         Assert.Null(_explosion.Parent);
         Assert.Equal(HeadPosition, _explosion.Transform.Position);

@@ -23,9 +23,9 @@ public class TutorialSceneTests
         session.Begin();
         session.RunHeadless();
 
-        Tutorial tutorial = engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<Tutorial>()!;
+        Tutorial tutorial = engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<Tutorial>()!;
         Assert.Equal(3, tutorial.enemies.Count);
-        Assert.True(engine.Log.Contains(FlightNames.Won), $"no finish: prompt {tutorial.i}, targets left {engine.Scenes.CountWithTag(FlightNames.EnemyTag)}, ship at {tutorial.Transform.Position}");
+        Assert.True(engine.Log.Contains(FlightNames.Won), $"no finish: prompt {tutorial.i}, targets left {engine.Scenes.CountWithTag(SceneContract.EnemyTag)}, ship at {tutorial.Transform.Position}");
         Assert.Equal(tutorial.prompts.Count - 1, tutorial.i);
         Assert.Equal(tutorial.prompts[^1], tutorial.prmpt!.text);
         Assert.All(tutorial.enemies, target => Assert.True(target.IsRemoved));
@@ -42,7 +42,7 @@ public class TutorialGuidanceTests
         using var level = new ShippedLevel("tutorial", autopilot: false);
         level.Engine.Input.Acceleration = FlightRig.Neutral;
         level.RunSeconds(0.5f);
-        Tutorial tutorial = level.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<Tutorial>()!;
+        Tutorial tutorial = level.Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<Tutorial>()!;
         System.Numerics.Vector3 start = tutorial.Transform.Position;
         Assert.Equal(tutorial.waitPrompt, tutorial.prmpt!.text);
 
@@ -62,7 +62,7 @@ public class TutorialGuidanceTests
         using var level = new ShippedLevel("tutorial", autopilot: false);
         level.Engine.Input.Acceleration = FlightRig.Neutral;
         level.RunSeconds(2.5f);
-        Tutorial tutorial = level.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<Tutorial>()!;
+        Tutorial tutorial = level.Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<Tutorial>()!;
         TargetMarkers markers = level.Engine.Scenes.FindComponent<TargetMarkers>()!;
         Assert.Equal("Tut 1", tutorial.NextGate!.Name);
         Assert.Same(tutorial.NextGate.Transform, markers.Guide);

@@ -34,8 +34,8 @@ public sealed class TutorialTests : IDisposable
         _canvas = _rig.Arena.Make(Tutorial.CanvasName);
         _canvas.Attach<HudCanvas>();
         _prompt = _rig.Arena.Make("Prompt", parent: _canvas).Attach<HudText>();
-        _rig.Arena.Box("Step", StepGate, new Vector3(20f), Tutorial.StepTag, trigger: true);
-        _rig.Arena.Box("Lap", LapGate, new Vector3(20f), Tutorial.LapTag, trigger: true);
+        _rig.Arena.Box("Step", StepGate, new Vector3(20f), SceneContract.TutorialStepTag, trigger: true);
+        _rig.Arena.Box("Lap", LapGate, new Vector3(20f), SceneContract.TutorialLapTag, trigger: true);
         _rig.Arena.Box("Marker", new Vector3(0f, 0f, 300f), new Vector3(20f), "Untagged", trigger: true);
         _tutorial = _rig.Ship.Object.Attach<Tutorial>();
         _tutorial.prmpt = _prompt;
@@ -91,7 +91,7 @@ public sealed class TutorialTests : IDisposable
         Assert.All(_rig.Enemies, e => Assert.False(e.Active));
         Assert.Same(_rig.Ship.canons!.Object, _tutorial.ttext);
         Assert.False(_tutorial.ttext!.Active);
-        Assert.Equal(FlightNames.EnemyTag, _canvas.Tag);
+        Assert.Equal(SceneContract.EnemyTag, _canvas.Tag);
         Assert.Equal(FlightNames.TargetsCounter + "1", Counter);
         Assert.False(_rig.Doorway.Active);
         Assert.True(_tutorial.Enabled);
@@ -147,7 +147,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("p3", _prompt.text);
         Assert.All(_rig.Enemies, e => Assert.True(e.Active));
         Assert.True(_tutorial.ttext!.Active);
-        Assert.Equal(FlightNames.FinishTag, _canvas.Tag);
+        Assert.Equal(SceneContract.FinishTag, _canvas.Tag);
         Assert.Equal(FlightNames.TargetsCounter + "3", Counter);
 
         _rig.RunSeconds(1.6f);
@@ -220,7 +220,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0.5f, _rig.Ship._time);
         Assert.Equal("untouched", _rig.TimeShown);
         Assert.True(_rig.Ship.Enabled);
-        Assert.Equal(0, _rig.Outcomes.Count(FlightNames.Fail));
+        Assert.Equal(0, _rig.Outcomes.Count(SceneContract.Fail));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Game.Enemies;
-using Tiltstrike.Game.Flight;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
 
@@ -46,7 +45,7 @@ public sealed class WallCourseTests : IDisposable
     {
         SceneObject first = _arena.Engine.Scenes.Spawn("Segment", new Vector3(x, y, z), Quaternion.Identity);
 
-        first.FindChild("Colliders/" + zone)!.Send(FlightNames.Spawn);
+        first.FindChild("Colliders/" + zone)!.Send(SceneContract.Spawn);
         _arena.Run(1);
 
         List<SceneObject> segments = _arena.Named("Segment");

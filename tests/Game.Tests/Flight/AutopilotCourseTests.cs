@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Game.Enemies;
 using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Physics;
@@ -18,10 +17,10 @@ public sealed class AutopilotCourseTests : IDisposable
     public void A_tagged_stand_in_without_a_collider_is_passed_over_for_the_gates_step_gates_first_then_the_lap_gate()
     {
         // The stand-in is nearest and straight ahead; chasing it would miss every gate.
-        _rig.Arena.Make("Canvas", new Vector3(0f, 0f, 60f), tag: FlightNames.EnemyTag);
-        _rig.Arena.Box("Lap", new Vector3(0f, 0f, 900f), new Vector3(60f), Tutorial.LapTag, trigger: true);
-        _rig.Arena.Box("Step A", new Vector3(250f, 0f, 350f), new Vector3(60f), Tutorial.StepTag, trigger: true);
-        _rig.Arena.Box("Step B", new Vector3(-250f, 0f, 650f), new Vector3(60f), Tutorial.StepTag, trigger: true);
+        _rig.Arena.Make("Canvas", new Vector3(0f, 0f, 60f), tag: SceneContract.EnemyTag);
+        _rig.Arena.Box("Lap", new Vector3(0f, 0f, 900f), new Vector3(60f), SceneContract.TutorialLapTag, trigger: true);
+        _rig.Arena.Box("Step A", new Vector3(250f, 0f, 350f), new Vector3(60f), SceneContract.TutorialStepTag, trigger: true);
+        _rig.Arena.Box("Step B", new Vector3(-250f, 0f, 650f), new Vector3(60f), SceneContract.TutorialStepTag, trigger: true);
         GateLog log = _rig.Ship.Object.Attach<GateLog>();
         _rig.Arena.Make("Pilot").Attach<Autopilot>();
 

@@ -17,7 +17,7 @@ public sealed class AutopilotRecoveryTests : IDisposable
     public void A_ship_pressed_against_a_wall_it_did_not_see_turns_round_and_flies_off()
     {
         // A target behind a wall; with no look-ahead to speak of the pilot flies into the wall as it would into one its ray missed.
-        _rig.Arena.Box("Target", new Vector3(0f, 0f, 400f), new Vector3(4f), FlightNames.EnemyTag);
+        _rig.Arena.Box("Target", new Vector3(0f, 0f, 400f), new Vector3(4f), SceneContract.EnemyTag);
         _rig.Arena.Box("Wall", new Vector3(0f, 0f, Wall), new Vector3(400f, 400f, 1f));
         _rig.Ship.forwardSpeed = 60f;
         _rig.Arena.Make("Pilot").Attach<Autopilot>().lookAhead = 1f;

@@ -18,7 +18,7 @@ public sealed class CockpitAidsTests : IDisposable
     [InlineData(270f, 1.25f)]
     public void The_heading_strip_slides_one_texture_width_per_turn(float yaw, float expectedX)
     {
-        SceneObject ship = _arena.Make("StarFighter", tag: FlightNames.PlayerTag);
+        SceneObject ship = _arena.Make("StarFighter", tag: SceneContract.PlayerTag);
         var strip = _arena.Make("Strip").Attach<HudRawImage>();
         var compass = _arena.Make("Compass").Attach<Compass>();
         compass.compass = strip;

@@ -16,7 +16,7 @@ public sealed class FinishTests : IDisposable
         // A parked ship: it moves only when a test moves it.
         _rig.Ship.forwardSpeed = 0f;
         _rig.ShipTransform.Position = Outside;
-        _rig.Arena.Box("Exit", Vector3.Zero, new Vector3(20f, 20f, 20f), FlightNames.FinishTag, trigger: true);
+        _rig.Arena.Box("Exit", Vector3.Zero, new Vector3(20f, 20f, 20f), SceneContract.FinishTag, trigger: true);
     }
 
     public void Dispose() => _rig.Dispose();
@@ -85,7 +85,7 @@ public sealed class FinishTests : IDisposable
         _rig.Ship.FinalWin();
         _rig.Run(1);
 
-        Assert.Equal(FlightNames.Credits, _rig.Engine.Scenes.Active!.Name);
+        Assert.Equal(SceneContract.CreditsScene, _rig.Engine.Scenes.Active!.Name);
         Assert.Equal(0, Successes);
         Assert.Equal(5, _rig.Engine.Preferences.GetInt(PrefKeys.lvl));
         Assert.False(_rig.Engine.Log.Contains(FlightNames.Won));
@@ -94,7 +94,7 @@ public sealed class FinishTests : IDisposable
     [Fact]
     public void Credits_that_fail_to_load_are_reported_once_and_the_won_level_does_not_turn_into_a_failure()
     {
-        File.WriteAllText(Path.Combine(_rig.Engine.Scenes.AssetsFolder, "scenes", FlightNames.Credits + ".json"), "{ \"objects\": [ broken");
+        File.WriteAllText(Path.Combine(_rig.Engine.Scenes.AssetsFolder, "scenes", SceneContract.CreditsScene + ".json"), "{ \"objects\": [ broken");
         _rig.Ship.Currentlvl = 5;
         _rig.Ship._time = 3f;
         _rig.Start();

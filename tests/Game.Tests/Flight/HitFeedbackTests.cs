@@ -97,7 +97,7 @@ public sealed class HitFeedbackTests : IDisposable
 
     private (SceneObject Target, MeshRenderer Hull) Target(Vector3 position)
     {
-        SceneObject target = _rig.Arena.Box("Target", position, new Vector3(6f), FlightNames.EnemyTag).Object;
+        SceneObject target = _rig.Arena.Box("Target", position, new Vector3(6f), SceneContract.EnemyTag).Object;
         MeshRenderer hull = _rig.Arena.Make("Hull", parent: target).Attach<MeshRenderer>();
         hull.material.emission = OwnGlow;
         return (target, hull);

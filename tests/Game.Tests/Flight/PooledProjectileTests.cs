@@ -52,7 +52,7 @@ public sealed class PooledProjectileTests : IDisposable
         // First life: nothing in the way, so the round lives its whole span and ages to the end.
         (SceneObject first, Life missed) = Fly(template);
         SceneObject hull = _engine.Scenes.CreateObject("Hull");
-        hull.Tag = FlightNames.EnemyTag;
+        hull.Tag = SceneContract.EnemyTag;
         hull.Transform.Position = new Vector3(0f, 0f, 20f);
         hull.Attach<BoxCollider>().size = Vector3.One;
         DamageProbe probe = hull.Attach<DamageProbe>();

@@ -41,14 +41,14 @@ public sealed class ProjectileTests : IDisposable
     public void A_round_damages_by_direct_hit_and_through_triggers_and_a_blast_damages_each_collider_in_range(
         bool explosive, int[] shield, int[] bunker, int[] twin, int[] pilot)
     {
-        DamageProbe shieldProbe = Target("Shield", new Vector3(0f, 0f, 10f), FlightNames.EnemyTag, trigger: true);
-        DamageProbe bunkerProbe = Target("Bunker", new Vector3(0f, 0f, 20f), FlightNames.EnemyTag);
+        DamageProbe shieldProbe = Target("Shield", new Vector3(0f, 0f, 10f), SceneContract.EnemyTag, trigger: true);
+        DamageProbe bunkerProbe = Target("Bunker", new Vector3(0f, 0f, 20f), SceneContract.EnemyTag);
         SceneObject twinRoot = _arena.Make("Twin");
         DamageProbe twinProbe = twinRoot.Attach<DamageProbe>();
-        _arena.Box("Left", new Vector3(-2f, 0f, 18f), Vector3.One, FlightNames.EnemyTag, parent: twinRoot);
-        _arena.Box("Right", new Vector3(2f, 0f, 18f), Vector3.One, FlightNames.EnemyTag, parent: twinRoot);
-        DamageProbe pilotProbe = Target("Pilot", new Vector3(0f, 3f, 18f), FlightNames.PlayerTag);
-        DamageProbe farProbe = Target("Far", new Vector3(12f, 0f, 19f), FlightNames.EnemyTag);
+        _arena.Box("Left", new Vector3(-2f, 0f, 18f), Vector3.One, SceneContract.EnemyTag, parent: twinRoot);
+        _arena.Box("Right", new Vector3(2f, 0f, 18f), Vector3.One, SceneContract.EnemyTag, parent: twinRoot);
+        DamageProbe pilotProbe = Target("Pilot", new Vector3(0f, 3f, 18f), SceneContract.PlayerTag);
+        DamageProbe farProbe = Target("Far", new Vector3(12f, 0f, 19f), SceneContract.EnemyTag);
         Fire(b =>
         {
             b.explosive = explosive;

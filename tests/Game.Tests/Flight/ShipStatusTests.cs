@@ -1,4 +1,3 @@
-using Tiltstrike.Game.Flight;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Packages.Analytics;
@@ -20,7 +19,7 @@ public sealed class ShipStatusTests : IDisposable
         _rig.Ship.armour = 1;
         _rig.Start();
 
-        _rig.Ship.Object.Send(FlightNames.ApplyDMG, 3);
+        _rig.Ship.Object.Send(SceneContract.ApplyDMG, 3);
         Assert.Equal(-2, _rig.Ship.armour);
         Assert.Equal(0, _rig.Outcomes.Count("Fail"));
 
@@ -76,7 +75,7 @@ public sealed class ShipStatusTests : IDisposable
         _rig.Run(1, Frame);
         Assert.Equal(1, _rig.Outcomes.Count("Fail"));
 
-        _rig.Ship.Object.Send(FlowNames.Respawn);
+        _rig.Ship.Object.Send(SceneContract.Respawn);
 
         Assert.Equal(armourAfter, _rig.Ship.armour);
         Assert.Equal(secondsAfter, _rig.Ship._time);

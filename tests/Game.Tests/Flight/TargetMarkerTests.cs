@@ -204,7 +204,7 @@ public sealed class TargetMarkerTests : IDisposable
     }
 
     private BoxCollider Target(Vector3 position, float size) =>
-        _rig.Arena.Box("Target", position, new Vector3(size), FlightNames.EnemyTag);
+        _rig.Arena.Box("Target", position, new Vector3(size), SceneContract.EnemyTag);
 
     private HudImage Reticle(string name, SceneObject hud, float size)
     {

@@ -60,7 +60,7 @@ public sealed class CountdownTests : IDisposable
 
         _levels.Overlay().Fail();
 
-        Assert.True(_levels.Engine.Scenes.Find(FlowNames.UI)!.FindChild("Failure")!.Active);
+        Assert.True(_levels.Engine.Scenes.Find(SceneContract.Overlay)!.FindChild("Failure")!.Active);
         Assert.Null(GameOverPanel());
         Assert.Single(_levels.Ship().Respawns);
         Assert.Equal(0, _levels.Engine.Log.ErrorCount);
@@ -81,7 +81,7 @@ public sealed class CountdownTests : IDisposable
         Assert.Empty(before.Respawns);
         Assert.Empty(_levels.Ship().Respawns);
         Assert.Null(_levels.Engine.Scenes.Find(FlowNames.InvokerObject));
-        Assert.False(_levels.Engine.Scenes.Find(FlowNames.UI)!.FindChild(FlowNames.GameOverPanel)!.Active);
+        Assert.False(_levels.Engine.Scenes.Find(SceneContract.Overlay)!.FindChild(FlowNames.GameOverPanel)!.Active);
         Assert.Equal(0, _levels.Engine.Log.ErrorCount);
     }
 

@@ -13,7 +13,7 @@ public sealed class OverlayTests : IDisposable
 
     public void Dispose() => _levels.Dispose();
 
-    private SceneObject Panel(string name) => _levels.Engine.Scenes.Find(FlowNames.UI)!.FindChild(name)!;
+    private SceneObject Panel(string name) => _levels.Engine.Scenes.Find(SceneContract.Overlay)!.FindChild(name)!;
 
     [Fact]
     public void The_game_over_panel_is_hidden_once_the_level_has_started()
@@ -51,7 +51,7 @@ public sealed class OverlayTests : IDisposable
     {
         _levels.Start("Level1");
 
-        _levels.Engine.Scenes.Find(FlowNames.UI)!.Send(FlowNames.Fail);
+        _levels.Engine.Scenes.Find(SceneContract.Overlay)!.Send(SceneContract.Fail);
 
         Assert.True(Panel("Failure").Active);
         Assert.Equal(0, _levels.Engine.Log.ErrorCount);
@@ -144,7 +144,7 @@ public sealed class OverlayTests : IDisposable
         Assert.Contains(("Analytics: level_quit \"Level1\"", false), order);
         Assert.Contains(("Adverts: interstitial \"video\" requested", true), order);
         _levels.Run(1);
-        Assert.Equal(FlowNames.CampaignScreen, _levels.Engine.Scenes.Active!.Name);
+        Assert.Equal(SceneContract.CampaignScreen, _levels.Engine.Scenes.Active!.Name);
         Assert.Equal(1f, _levels.Engine.Clock.TimeScale);
     }
 
@@ -168,7 +168,7 @@ public sealed class OverlayTests : IDisposable
         _levels.Overlay().Fail();
         _levels.Overlay().Success();
 
-        Assert.True(_levels.Engine.Scenes.Find(FlowNames.UI)!.FindChild("Failure")!.Active);
+        Assert.True(_levels.Engine.Scenes.Find(SceneContract.Overlay)!.FindChild("Failure")!.Active);
         Assert.Equal(0f, _levels.Engine.Clock.TimeScale);
         Assert.Single(_levels.AnalyticsLines);
         Assert.Contains(_levels.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("sucpnl is not set", StringComparison.Ordinal));

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Hosting;
 
@@ -25,7 +24,7 @@ public sealed class RunReportTests : IDisposable
 
         foreach (string message in messages)
         {
-            _levels.Engine.Scenes.Find(FlowNames.UI)!.Send(message);
+            _levels.Engine.Scenes.Find(SceneContract.Overlay)!.Send(message);
             _levels.Run(1);
         }
 

@@ -63,7 +63,7 @@ public class ScriptedRunTests
 
         Assert.Equal(JsonValueKind.Null, report.GetProperty("script").GetProperty("failed").ValueKind);
         Assert.Equal("Stage1", report.GetProperty("scene").GetString());
-        Assert.Equal(FlowNames.CampaignScreen, report.GetProperty("endScene").GetString());
+        Assert.Equal(SceneContract.CampaignScreen, report.GetProperty("endScene").GetString());
         Assert.Equal(1f, run.Engine.Clock.TimeScale);
     }
 }

@@ -37,7 +37,7 @@ public sealed class TitleAndGuardTests : IDisposable
         Tap();
 
         Assert.Equal(1, _engine.Preferences.GetInt(PrefKeys.PauseAudio));
-        string expected = _engine.Scenes.HasScene(_Start.Tutorial) ? _Start.Tutorial : "@CampaignScreen";
+        string expected = _engine.Scenes.HasScene(SceneContract.TutorialScene) ? SceneContract.TutorialScene : "@CampaignScreen";
         Assert.Equal(expected, _engine.Scenes.Active!.Name);
     }
 

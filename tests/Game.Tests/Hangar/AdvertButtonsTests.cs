@@ -21,9 +21,9 @@ public sealed class AdvertButtonsTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    private SceneObject Failure => _engine.Scenes.Find(FlowNames.UI)!.FindChild("Panels/" + HangarNames.Pfl)!;
+    private SceneObject Failure => _engine.Scenes.Find(SceneContract.Overlay)!.FindChild("Panels/" + HangarNames.Pfl)!;
 
-    private SceneObject? Revive => _engine.Scenes.Find(FlowNames.UI)!.FindChild("Panels/GameOverPanel/Revive");
+    private SceneObject? Revive => _engine.Scenes.Find(SceneContract.Overlay)!.FindChild("Panels/GameOverPanel/Revive");
 
     [Fact]
     public void The_revive_hides_until_a_video_is_ready_and_a_finished_one_brings_the_ship_back_once()
@@ -115,7 +115,7 @@ public sealed class AdvertButtonsTests : IDisposable
     public void The_campaign_banner_shows_at_the_first_half_second_check_after_it_fills()
     {
         Adverts adverts = Ads(AdOutcome.Finish, fill: 3f);
-        _engine.Scenes.Load(FlowNames.CampaignScreen);
+        _engine.Scenes.Load(SceneContract.CampaignScreen);
         double shownAt = -1;
         while (shownAt < 0 && _engine.Clock.RealTimePrecise < 6)
         {
@@ -131,9 +131,9 @@ public sealed class AdvertButtonsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(FlowNames.CampaignScreen)]
-    [InlineData(HangarNames.HangarScene)]
-    [InlineData(LevelSelect.Leaderboard)]
+    [InlineData(SceneContract.CampaignScreen)]
+    [InlineData(SceneContract.HangarScene)]
+    [InlineData(SceneContract.LeaderboardScene)]
     public void The_banner_covers_no_control_of_the_menus_it_shows_on(string scene)
     {
         Ads(AdOutcome.Finish, fill: 0f);
@@ -163,7 +163,7 @@ public sealed class AdvertButtonsTests : IDisposable
     {
         _engine.Scenes.Load("Stage1");
         Run(0.2f);
-        ShipController ship = _engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+        ShipController ship = _engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<ShipController>()!;
         ship.armour = 0;
         Run(0.1f);
         return ship;
@@ -174,7 +174,7 @@ public sealed class AdvertButtonsTests : IDisposable
     {
         _engine.Scenes.Load("Stage1");
         Run(0.2f);
-        ShipController ship = _engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+        ShipController ship = _engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<ShipController>()!;
         ship._time = 0.1f;
         Run(0.3f);
         Assert.True(Failure.Active);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Game.Hangar;
 using Tiltstrike.Game.Tests.Support;
 
 namespace Tiltstrike.Game.Tests.Hangar;
@@ -11,7 +10,7 @@ public class HangarScriptTests
     [Fact]
     public void A_scripted_visit_unlocks_the_ship_at_position_1_with_a_video_and_selects_it()
     {
-        using var run = new ScriptedRun("hangar-unlock.txt", scene: HangarNames.HangarScene);
+        using var run = new ScriptedRun("hangar-unlock.txt", scene: SceneContract.HangarScene);
         run.Engine.Preferences.SetInt(PrefKeys.lvl, 3);
 
         JsonElement report = run.Run().Report();

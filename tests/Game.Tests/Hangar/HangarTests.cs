@@ -242,7 +242,7 @@ public sealed class HangarTests : IDisposable
         }
 
         Assert.False(_engine.Scenes.Find("Confirm") is { Active: true });
-        Assert.Equal(HangarNames.HangarScene, _engine.Scenes.Active!.Name);
+        Assert.Equal(SceneContract.HangarScene, _engine.Scenes.Active!.Name);
         Assert.Equal("12.155.310.", _engine.Preferences.GetString("Vesper"));
         Assert.Equal(2, _engine.Preferences.GetInt(PrefKeys.IC));
     }
@@ -265,7 +265,7 @@ public sealed class HangarTests : IDisposable
         }
         Run(0.2f);
 
-        Assert.Equal(HangarNames.CampaignScreen, _engine.Scenes.Active!.Name);
+        Assert.Equal(SceneContract.CampaignScreen, _engine.Scenes.Active!.Name);
     }
 
     [Fact]
@@ -317,7 +317,7 @@ public sealed class HangarTests : IDisposable
 
     private void Open()
     {
-        _engine.Scenes.Load(HangarNames.HangarScene);
+        _engine.Scenes.Load(SceneContract.HangarScene);
         Run(0.1f);
     }
 

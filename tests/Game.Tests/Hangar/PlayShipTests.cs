@@ -73,7 +73,7 @@ public sealed class PlayShipTests : IDisposable
         {
         }
 
-        ShipController ship = engine.Scenes.FindWithTag(FlightNames.PlayerTag)!.Get<ShipController>()!;
+        ShipController ship = engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<ShipController>()!;
         Assert.Equal((21, 132f, 264f), (ship.armourMax, ship.forwardSpeed, ship.boostSpeed));
         Assert.Equal("Star Ship : Corsair", Hud.Find<HudText>(engine, HangarNames.Name)!.text);
         Assert.NotNull(engine.Scenes.Find("Corsair"));

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Leaderboard;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
@@ -41,7 +40,7 @@ public sealed class BoardScenes : IDisposable
                       { "name": "List", "components": { "HudVerticalList": {} } },
                       { "name": "Status", "components": { "HudText": {} } } ] } ]
                 """)
-            .Scene(FlowNames.CampaignScreen, "[]");
+            .Scene(SceneContract.CampaignScreen, "[]");
         File.WriteAllText(Path.Combine(_assets.Folder, "templates", "Row.json"), """
             { "format": 1, "name": "Row", "components": { "HudRect": { "size": [0, 30] }, "HudImage": { "color": [0.1, 0.2, 0.3, 0.9] } },
               "children": [

@@ -113,6 +113,6 @@ public sealed class BoardScreenTests
         scenes.Engine.Scenes.Find("Board")!.Get<nLeaderBoard>()!.MM();
         scenes.Run(BoardScenes.Frame);
 
-        Assert.Equal(FlowNames.CampaignScreen, scenes.Engine.Scenes.Active?.Name);
+        Assert.Equal(SceneContract.CampaignScreen, scenes.Engine.Scenes.Active?.Name);
     }
 }

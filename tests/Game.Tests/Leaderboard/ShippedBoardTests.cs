@@ -32,7 +32,7 @@ public sealed class ShippedBoardTests : IDisposable
     public void A_player_signs_in_on_the_campaign_screen_and_finds_their_row_on_the_board_screen()
     {
         _board.Post(EntryName.Build("Bob", "pw"), 12);
-        _engine.Scenes.Load(FlowNames.CampaignScreen);
+        _engine.Scenes.Load(SceneContract.CampaignScreen);
         TestBoard.Run(_engine, 0.2f, Frame);
 
         Hud.Find<HudInputField>(_engine, "Name")!.Type("Ann");
@@ -54,7 +54,7 @@ public sealed class ShippedBoardTests : IDisposable
 
         Assert.True(Hud.Click(_engine, "Back"));
         TestBoard.Run(_engine, 0.1f, Frame);
-        Assert.Equal(FlowNames.CampaignScreen, _engine.Scenes.Active?.Name);
+        Assert.Equal(SceneContract.CampaignScreen, _engine.Scenes.Active?.Name);
         Assert.Equal(_engine.Preferences.GetString(PrefKeys.player), _board.Entries().Single(e => e.Score == 0).Name);
     }
 

@@ -18,7 +18,7 @@ public class DrawnMotionTests
     {
         using var level = new ShippedLevel("Stage1");
         level.RunSeconds(2f);
-        SceneObject ship = level.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!;
+        SceneObject ship = level.Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!;
         Transform hull = ship.Transform.Find("Model/OB1/Fuselage")!;
         Transform camera = ship.Get<ShipController>()!.cam!.Transform;
         RigidBody body = ship.Get<RigidBody>()!;

@@ -43,7 +43,7 @@ public class FramingTests
 
     private static void AssertFramed(ShippedLevel level)
     {
-        SceneObject ship = level.Engine.Scenes.FindWithTag(FlightNames.PlayerTag)!;
+        SceneObject ship = level.Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!;
         ShipController controller = ship.Get<ShipController>()!;
         Camera camera = controller.cam!;
 

@@ -30,6 +30,6 @@ public class WatchReplayTests
         Assert.True(playback.Matched, $"diverged at {playback.DivergedAtStep}, end {playback.EndDifference}, problem {playback.Problem}");
         Assert.Equal(LevelOutcome.Succeeded, playback.Reached!.Outcome);
         Assert.Null(level.Engine.Replays.Playing);
-        Assert.Equal(FlowNames.CampaignScreen, level.Engine.Scenes.Active?.Name);
+        Assert.Equal(SceneContract.CampaignScreen, level.Engine.Scenes.Active?.Name);
     }
 }

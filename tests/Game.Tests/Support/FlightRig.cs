@@ -35,14 +35,14 @@ public sealed class FlightRig : IDisposable
         FinishText = Arena.Make(FlightNames.FinishText, parent: hud).Attach<HudText>();
         FinishText.Enabled = false;
         HudText counter = Arena.Make("Counter", parent: hud).Attach<HudText>();
-        Outcomes = Arena.Make(FlightNames.Overlay).Attach<OutcomeRecorder>();
+        Outcomes = Arena.Make(SceneContract.Overlay).Attach<OutcomeRecorder>();
         Doorway = Arena.Make(FlightNames.Doorway);
         for (int i = 0; i < enemies; i++)
         {
-            Enemies.Add(Arena.Box("Enemy" + i, new Vector3(-400f, 0f, 40f * i), Vector3.One, FlightNames.EnemyTag).Object);
+            Enemies.Add(Arena.Box("Enemy" + i, new Vector3(-400f, 0f, 40f * i), Vector3.One, SceneContract.EnemyTag).Object);
         }
 
-        SceneObject ship = Arena.Make(FlightNames.StarFighter, tag: FlightNames.PlayerTag);
+        SceneObject ship = Arena.Make(FlightNames.StarFighter, tag: SceneContract.PlayerTag);
         Body = ship.Attach<RigidBody>();
         Body.useGravity = false;
         Body.linearDrag = 1f;

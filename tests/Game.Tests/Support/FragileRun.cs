@@ -32,7 +32,7 @@ public sealed class FragileRun : IDisposable
 
     public Session Session { get; }
 
-    public ShipController? Ship => Engine.Scenes.FindWithTag(FlightNames.PlayerTag)?.Get<ShipController>();
+    public ShipController? Ship => Engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>();
 
     /// <summary>Runs frames, each after <paramref name="between"/>, until the ship is lost; false when it outlives the limit.</summary>
     public bool RunToDeath(Action? between = null, float limitSeconds = 600f)

@@ -34,7 +34,7 @@ public sealed class Levels : IDisposable
     {
         _assets
             .Scene("Title", "[]")
-            .Scene(FlowNames.CampaignScreen, "[]")
+            .Scene(SceneContract.CampaignScreen, "[]")
             .Scene("Credits", "[]")
             .Scene("Level1", $"[{LevelObjects(Panels)}]")
             .Scene("Level2", $"[{LevelObjects(Panels + ", \"gameId\": \"authored-id\"")}]")
@@ -43,7 +43,7 @@ public sealed class Levels : IDisposable
                   { "name": "UI", "components": { "uihandle": { "flpnl": "@UI/Failure" } },
                     "children": [ { "name": "Failure", "active": false } ] } ]
                 """)
-            .BuildOrder("Title", FlowNames.CampaignScreen, "Level1", "Level2")
+            .BuildOrder("Title", SceneContract.CampaignScreen, "Level1", "Level2")
             .Settings($$"""{ "ads": { "gameId": "{{SettingsGameId}}" }, "other": { "kept": true } }""");
         Engine = new Engine(new EngineOptions
         {
@@ -54,9 +54,9 @@ public sealed class Levels : IDisposable
 
     public Engine Engine { get; }
 
-    public uihandle Overlay() => Engine.Scenes.Find(FlowNames.UI)!.Get<uihandle>()!;
+    public uihandle Overlay() => Engine.Scenes.Find(SceneContract.Overlay)!.Get<uihandle>()!;
 
-    public ShipProbe Ship() => Engine.Scenes.FindWithTag(FlowNames.PlayerTag)!.Get<ShipProbe>()!;
+    public ShipProbe Ship() => Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!.Get<ShipProbe>()!;
 
     public IReadOnlyList<string> AnalyticsLines => ((MemoryAnalyticsSink)GameAnalytics.Of(Engine).Sink).Lines;
 

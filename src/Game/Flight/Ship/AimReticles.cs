@@ -52,11 +52,11 @@ internal sealed class AimReticles(ShipController ship)
             return;
         }
         Rgba colour = s_onOther;
-        if (hit.Object.Tag == FlightNames.EnemyTag)
+        if (hit.Object.Tag == SceneContract.EnemyTag)
         {
             colour = s_onEnemy;
         }
-        else if (hit.Object.Tag == FlightNames.FinishTag)
+        else if (hit.Object.Tag == SceneContract.FinishTag)
         {
             ship.Engine.Log.Info(hit.Object.Name);
             colour = s_onFinish;

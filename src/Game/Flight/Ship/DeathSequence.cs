@@ -13,6 +13,6 @@ internal sealed class DeathSequence(ShipController ship, OverlayMessages overlay
         GameAnalytics.Of(ship.Engine).LevelFail(ship.Engine.Scenes.Active?.Name ?? "");
         _bestScore.KeepIfBetter();
         ship.Get<HapticFeedback>()?.HeavyImpact();
-        overlay.Send(FlightNames.Fail);
+        overlay.Send(SceneContract.Fail);
     }
 }

@@ -11,7 +11,7 @@ internal sealed class FinishZone
     /// <summary>One step inside a trigger zone; true once the ship has held in the finish zone long enough.</summary>
     public bool Staying(Collider zone, float dt)
     {
-        if (zone.Object.Tag == FlightNames.FinishTag)
+        if (zone.Object.Tag == SceneContract.FinishTag)
         {
             st += dt;
         }
@@ -20,7 +20,7 @@ internal sealed class FinishZone
 
     public void Exited(Collider zone)
     {
-        if (zone.Object.Tag == FlightNames.FinishTag)
+        if (zone.Object.Tag == SceneContract.FinishTag)
         {
             st = 0f;
         }

@@ -20,7 +20,7 @@ internal sealed class LevelCompletion(ShipController ship, OverlayMessages overl
         int level = ship.Currentlvl;
         if (level == FlightNames.LastLevel)
         {
-            ship.Engine.Scenes.Load(FlightNames.Credits);
+            ship.Engine.Scenes.Load(SceneContract.CreditsScene);
             return;
         }
         ship.Engine.Log.Info(FlightNames.Won);
@@ -29,6 +29,6 @@ internal sealed class LevelCompletion(ShipController ship, OverlayMessages overl
         {
             ship.Engine.Preferences.SetInt(PrefKeys.lvl, level + 1);
         }
-        overlay.Send(FlightNames.Success);
+        overlay.Send(SceneContract.Success);
     }
 }

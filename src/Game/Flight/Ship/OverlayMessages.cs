@@ -5,13 +5,13 @@ internal sealed class OverlayMessages(ShipController ship)
 {
     public void Send(string message)
     {
-        if (ship.Engine.Scenes.Find(FlightNames.Overlay) is { } overlay)
+        if (ship.Engine.Scenes.Find(SceneContract.Overlay) is { } overlay)
         {
             overlay.Send(message);
         }
         else
         {
-            ship.Engine.Log.Error($"Message \"{message}\" has no receiver: the scene has no object \"{FlightNames.Overlay}\"");
+            ship.Engine.Log.Error($"Message \"{message}\" has no receiver: the scene has no object \"{SceneContract.Overlay}\"");
         }
     }
 }

@@ -15,7 +15,7 @@ internal sealed class TargetCounter(ShipController ship)
             return;
         }
         bool infinite = ship.InfiniteMode;
-        int count = infinite ? ship.Kills : ship.Engine.Scenes.CountWithTag(FlightNames.EnemyTag);
+        int count = infinite ? ship.Kills : ship.Engine.Scenes.CountWithTag(SceneContract.EnemyTag);
         // Rebuilt only when it changes, so steady flight allocates nothing.
         if (count == _shownCount && infinite == _shownInfinite)
         {

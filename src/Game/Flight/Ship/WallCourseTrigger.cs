@@ -7,9 +7,9 @@ internal static class WallCourseTrigger
 {
     public static void Entered(Collider zone)
     {
-        if (zone.Object.Tag == FlightNames.WallTag)
+        if (zone.Object.Tag == SceneContract.WallTag)
         {
-            zone.Object.Send(FlightNames.Spawn);
+            zone.Object.Send(SceneContract.Spawn);
         }
     }
 }
