@@ -12,6 +12,9 @@ public sealed class ProvenScoreTests
 {
     private static readonly TimeSpan s_verdict = TimeSpan.FromSeconds(60);
 
+    /// <summary>The upload's own log lines, one of which ends every upload.</summary>
+    private static readonly string[] s_verdicts = ["proved its score", "did not prove the score", "could not be uploaded", "there is no recording to prove"];
+
     [Fact]
     public void An_endless_death_posts_the_score_and_then_the_run_the_board_proves_it_with()
     {
@@ -26,12 +29,13 @@ public sealed class ProvenScoreTests
         Assert.True(run.RunToDeath(() => BoardTraffic.Of(run.Engine).WaitUntilIdle(TimeSpan.FromSeconds(10))), "the ship outlived the run");
         int kills = run.Ship!.Kills;
         Assert.True(kills > 0, "the pilot died before its first kill, so no score was posted");
+        // Wait for the verdict's line, not for idle traffic: the upload starts on the main thread only after
+        // the score post's answer is handed over, so both counts can read 0 for a frame before it begins.
         Assert.True(SpinWait.SpinUntil(() =>
         {
             run.Engine.RunFrame(1f / 60f);
-            return BoardTraffic.Of(run.Engine).InFlight == 0 && ProofTraffic.Of(run.Engine).InFlight == 0;
+            return run.Engine.Log.Lines.Any(l => s_verdicts.Any(v => l.Text.Contains(v, StringComparison.Ordinal)));
         }, s_verdict), "the board gave no verdict");
-        run.Engine.RunFrame(1f / 60f);
 
         Assert.Equal([(ann, kills)], board.Entries().Select(e => (e.Name, e.Score)));
         Assert.Equal([(ann, kills)], board.Verified().Select(e => (e.Name, e.Score)));
