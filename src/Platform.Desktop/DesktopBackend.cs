@@ -41,20 +41,20 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
     private bool _screenshotWanted;
     private (string Path, Action<bool> Written)? _capture;
 
-    private DesktopBackend(Engine engine, DesktopSettings settings, DesktopWindow window)
+    private DesktopBackend(Engine engine, DesktopSettings settings, DesktopWindow window, DesktopPreload preload)
     {
         _engine = engine;
         _settings = settings;
         _window = window;
         string assets = engine.Scenes.AssetsFolder;
-        _map = new InputMap(InputMapConfig.LoadOrBuiltIn(Path.Combine(assets, InputMapConfig.FileName), engine.Log));
+        _map = new InputMap(preload.InputMap);
         engine.SetService(_map);
         // Not the backend itself: the engine disposes its services, and the window must close only once.
         engine.SetService<IDisplayOptions>(new WindowDisplay(window, settings.DisplayFromCommandLine));
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = new FontCache(engine.Log);
         _textures = new TextureCache(assets, engine.Log, engine.Scenes.BundleEntry);
-        _renderer = new SceneRenderer(assets, engine.Log, _textures, engine.Scenes.BundleEntry);
+        _renderer = new SceneRenderer(assets, engine.Log, _textures, engine.Scenes.BundleEntry, new BakedCache(engine.Options.DataFolder), preload.Nebula);
         _hud = new HudPainter(_fonts, _textures);
         _card = new AdvertCard(_hud, _renderer);
         _banner = new BannerStrip(_hud);
@@ -90,8 +90,9 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
     /// </summary>
     public static DesktopWindow? OpenWindow(DesktopSettings settings, out string? problem) => DesktopWindow.Open(settings, out problem);
 
-    /// <summary>The game in a window from <see cref="OpenWindow"/>, which it then owns.</summary>
-    public static DesktopBackend Attach(Engine engine, DesktopSettings settings, DesktopWindow window) => new(engine, settings, window);
+    /// <summary>The game in a window from <see cref="OpenWindow"/>, which it then owns; <paramref name="preload"/> is read by <see cref="DesktopPreload.Read"/> when not given.</summary>
+    public static DesktopBackend Attach(Engine engine, DesktopSettings settings, DesktopWindow window, DesktopPreload? preload) =>
+        new(engine, settings, window, preload ?? DesktopPreload.Read(engine));
 
     public void PollInput(Engine engine)
     {

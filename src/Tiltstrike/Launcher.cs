@@ -123,7 +123,13 @@ internal static class Launcher
                 running = session.Step(FirstFrame);
                 phases.Mark("title loaded");
             }
-            return new Prepared(engine, session, quitSignals, board) { Running = running };
+            DesktopPreload? preload = null;
+            if (!settings.Headless)
+            {
+                preload = DesktopPreload.Read(engine);
+                phases.Mark("preload");
+            }
+            return new Prepared(engine, session, quitSignals, board) { Running = running, Preload = preload };
         }
         catch
         {
@@ -234,7 +240,7 @@ internal static class Launcher
             // The same test as the session's own, made while the frame is drawn, so its picture can be kept.
             IsLastFrame = () => engine.QuitRequested || session.Script is { Finished: true } || (settings.Seconds is { } limit && engine.Clock.RealTimePrecise >= limit - 1e-9),
         };
-        using DesktopBackend backend = DesktopBackend.Attach(engine, desktop, window);
+        using DesktopBackend backend = DesktopBackend.Attach(engine, desktop, window, prepared.Preload);
         engine.Backend = backend;
         session.AddReportSection(backend.WriteReport);
         if (session.Script is { } runner)
@@ -277,6 +283,9 @@ internal static class Launcher
     {
         /// <summary>False when the run already stopped in the frame run before the window was there.</summary>
         public bool Running { get; init; } = true;
+
+        /// <summary>What the window's first frame needs from the disk, read beside the window opening.</summary>
+        public DesktopPreload? Preload { get; init; }
 
         public void Dispose()
         {

@@ -37,7 +37,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Atmosphere _defaultAtmosphere = new();
     private readonly Camera3D _placeholder = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public SceneRenderer(string assetsFolder, Log log, TextureCache textures, Func<string, byte[]?> bundleEntry)
+    public SceneRenderer(string assetsFolder, Log log, TextureCache textures, Func<string, byte[]?> bundleEntry, BakedCache baked, NebulaPixels? nebula)
     {
         _meshes = new MeshLibrary(assetsFolder, log, bundleEntry);
         _textures = textures;
@@ -47,7 +47,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _unlit = new ShaderProgram(vertex, File.ReadAllText(Path.Combine(shaders, "unlit.fs")), "unlit");
         _additive = new ShaderProgram(vertex, File.ReadAllText(Path.Combine(shaders, "additive.fs")), "additive");
         _sky = new ShaderProgram(vertex, File.ReadAllText(Path.Combine(shaders, "sky.fs")), "sky");
-        _nebula = new NebulaBake(shaders);
+        _nebula = new NebulaBake(shaders, baked, log, nebula);
         foreach (ShaderProgram program in (ShaderProgram[])[_lit, _unlit, _additive, _sky])
         {
             if (!program.Valid)
