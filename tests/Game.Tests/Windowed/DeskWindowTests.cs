@@ -56,7 +56,8 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
         // A returning player: the title leads to the campaign.
         File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "format": 1, "values": { "FT": { "int": 1 } } }""");
         var desk = new VirtualDesk(GameWithShortStage1(winnable), data, "--seconds", "120");
-        desk.WaitFor("Loaded scene \"Title\"");
+        // The title loads before the window opens; the start-up line comes with the title's first frame on screen.
+        desk.WaitFor("first frame of Title");
         Press(desk, byMouse, 640, 558);
         desk.WaitFor("Loaded scene \"@CampaignScreen\"");
         Press(desk, byMouse, 640, 420);
