@@ -21,8 +21,6 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
-    public static IReadOnlyList<string> Effects { get; } = [Laser, Heavy, Explosion, Impact, Click, Alarm, Hit, Kill];
-
     /// <summary>The clip of that name, synthesising a built-in effect the first time; null when there is none.</summary>
     public SoundClip? Find(string name)
     {
@@ -39,8 +37,6 @@ public sealed class SoundLibrary
         _clips[name] = clip;
         return clip;
     }
-
-    public void Add(SoundClip clip) => _clips[clip.Name] = clip;
 
     /// <summary>True the first time a missing name is noted, so the log says it once.</summary>
     internal bool NoteMissing(string name) => _missing.Add(name);

@@ -18,14 +18,8 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape from the object's origin, in the object's own axes and units (scaled with it).</summary>
     public Vector3 center;
 
-    /// <summary>Physics layer of the object, 0 to 31.</summary>
-    public int Layer => Object.Layer;
-
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody? Body => Entry?.Owner;
-
-    /// <summary>True while the collider takes part in the world (joined, valid shape, not left out for bad input).</summary>
-    public bool IsInWorld => Entry is { } entry && (entry.IsContinuous || Shapes.Count > 0);
 
     internal int Id { get; set; }
 

@@ -20,14 +20,6 @@ public sealed class Collision
     /// <summary>The collider that was hit.</summary>
     public Collider Other { get; private set; } = null!;
 
-    public SceneObject OtherObject => Other.Object;
-
-    /// <summary>The other side's rigid body, or null when it is static.</summary>
-    public RigidBody? OtherBody => Other.Body;
-
-    /// <summary>Up to four contact points; the first is <see cref="Point"/> and <see cref="Normal"/>.</summary>
-    public IReadOnlyList<ContactPoint> Contacts => _contacts;
-
     /// <summary>The first contact point in world space.</summary>
     public Vector3 Point => _contacts.Count > 0 ? _contacts[0].Point : Vector3.Zero;
 

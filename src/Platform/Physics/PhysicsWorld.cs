@@ -64,9 +64,6 @@ public sealed class PhysicsWorld : IDisposable
         set => _world.Gravity = JitterMath.IsFinite(value) ? JitterMath.ToJ(value) : _world.Gravity;
     }
 
-    /// <summary>Physics steps run so far.</summary>
-    public int StepCount => _clock.Number;
-
     /// <summary>Advances the world by <paramref name="seconds"/> (the fixed step).</summary>
     internal void Step(float seconds)
     {
@@ -167,9 +164,6 @@ public sealed class PhysicsWorld : IDisposable
         _registry.EnsureId(b);
         _filter.SetIgnored(a, b, ignore);
     }
-
-    /// <summary>True when the pair was told to ignore each other.</summary>
-    public bool IsIgnored(Collider a, Collider b) => _filter.IsIgnored(a, b);
 
     /// <summary>Frees the library's native buffers.</summary>
     public void Dispose() => _world.Dispose();

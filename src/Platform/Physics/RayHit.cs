@@ -7,9 +7,6 @@ namespace Tiltstrike.Platform.Physics;
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
     public SceneObject Object => Collider.Object;
-
-    /// <summary>The collider's rigid body, or null when it is static.</summary>
-    public RigidBody? Body => Collider.Body;
 }
 
 /// <summary>Layer masks: bit n stands for layer n.</summary>

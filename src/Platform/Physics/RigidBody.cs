@@ -70,9 +70,6 @@ public sealed class RigidBody : Component
     /// <summary>Adds <paramref name="change"/> (units per second) to the velocity at once, whatever the mass.</summary>
     public void AddVelocityChange(Vector3 change) => Velocity += change;
 
-    /// <summary>Adds an angular velocity change in degrees per second, whatever the inertia.</summary>
-    public void AddAngularVelocityChange(Vector3 degreesPerSecond) => _angularVelocity += degreesPerSecond * Spatial.DegToRad;
-
     protected internal override void OnEnabled() => Engine.Physics.AddBody(this);
 
     protected internal override void OnDisabled() => Engine.Physics.RemoveBody(this);

@@ -37,7 +37,4 @@ public sealed class Atmosphere : Component
     protected internal override void OnEnabled() => Engine.Scenery.Atmospheres.Add(this);
 
     protected internal override void OnDisabled() => Engine.Scenery.Atmospheres.Remove(this);
-
-    /// <summary>How much fog covers a point <paramref name="distance"/> away, 0 to 1.</summary>
-    public float FogAt(float distance) => fogEnd <= fogStart ? (distance >= fogEnd ? 1f : 0f) : Spatial.Clamp01((distance - fogStart) / (fogEnd - fogStart));
 }

@@ -23,9 +23,6 @@ public sealed class PoseSnapshot
     /// <summary>How far this frame lies between the last step and the next, from 0 to 1.</summary>
     public float Alpha { get; private set; } = 1f;
 
-    /// <summary>The last physics step published.</summary>
-    public long Step => _step;
-
     /// <summary>The pose <paramref name="transform"/> is drawn at this frame: between its last two step poses, or live when it has none.</summary>
     public (Vector3 Position, Quaternion Rotation) PoseOf(Transform transform)
     {

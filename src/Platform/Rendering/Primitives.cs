@@ -26,8 +26,6 @@ public static partial class Primitives
 
     public static IReadOnlyList<string> Names { get; } = [Box, Sphere, Cylinder, Cone, Capsule, Torus, Plane, Rock, Quad];
 
-    public static bool IsPrimitive(string name) => Names.Contains(name);
-
     /// <summary>The mesh of a primitive name, or null for any other name.</summary>
     public static MeshData? Build(string name) => name switch
     {

@@ -43,8 +43,6 @@ public sealed class ShaderLibrary
         Add(new Shader(Additive, ShaderKind.Additive));
     }
 
-    public IEnumerable<string> Names => _byName.Keys;
-
     /// <summary>The shader of that name, or null when the app knows none.</summary>
     public Shader? Find(string? name) => name is not null && _byName.TryGetValue(name, out Shader? shader) ? shader : null;
 

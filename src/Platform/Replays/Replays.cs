@@ -63,9 +63,6 @@ public sealed class Replays : IDisposable
     /// <summary>The scene a playback the game started goes back to when it ends or is left; null ends the session instead.</summary>
     public string? ReturnScene { get; private set; }
 
-    /// <summary>True while a run is being recorded.</summary>
-    public bool Recording => _recorder is not null;
-
     /// <summary>The folder recordings are kept in, or null without a data folder.</summary>
     public string? FolderPath => _engine.Options.DataFolder is { } data ? Path.Combine(data, Folder) : null;
 

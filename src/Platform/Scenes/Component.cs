@@ -33,8 +33,6 @@ public abstract class Component
 
     public string Name => Object.Name;
 
-    public string Tag => Object.Tag;
-
     internal ComponentState State { get; set; }
 
     internal HookSet Hooks { get; set; }
@@ -144,12 +142,6 @@ public abstract class Component
 
     /// <summary>Starts the routine returned by this component's operation of that name (no arguments).</summary>
     public Routine? StartRoutine(string operation) => Engine.Routines.StartByName(this, operation);
-
-    public void StopRoutine(Routine routine) => routine.Stop();
-
-    public void StopRoutine(string operation) => Engine.Routines.StopByName(this, operation);
-
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     /// <summary>Calls this component's operation of that name after <paramref name="delaySeconds"/> of scaled time.</summary>
     public void CallLater(string operation, float delaySeconds) => Engine.Routines.Schedule(this, operation, delaySeconds, null);

@@ -45,8 +45,6 @@ public sealed partial class SceneDirector
     /// <summary>The scene new objects go into and whose name reports use.</summary>
     public Scene? Active { get; private set; }
 
-    public IReadOnlyList<Scene> Loaded => _loaded;
-
     public bool IsLoadPending => _pending is not null;
 
     /// <summary>True when the latest load that was carried out failed (and was logged).</summary>

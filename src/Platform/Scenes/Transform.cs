@@ -175,20 +175,6 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Turns by Euler angles in degrees (Z, then X, then Y), in own or world space.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
-    {
-        Quaternion turn = Spatial.FromEuler(eulerDegrees);
-        if (space == Space.Self)
-        {
-            LocalRotation = _localRotation * turn;
-        }
-        else
-        {
-            Rotation = turn * Rotation;
-        }
-    }
-
     /// <summary>Turns about a world axis through a world point, moving and rotating this object.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
@@ -240,19 +226,6 @@ public sealed class Transform
             }
         }
         return false;
-    }
-
-    public Transform Root
-    {
-        get
-        {
-            Transform t = this;
-            while (t._parent is not null)
-            {
-                t = t._parent;
-            }
-            return t;
-        }
     }
 
     /// <summary>

@@ -45,9 +45,6 @@ public sealed partial class PreferenceStore
     /// <summary>Why changes are not reaching the disk just now (a short text for the player), or null when they are.</summary>
     public string? SaveProblem => _readOnlyReason ?? _failure;
 
-    /// <summary>The file the store is kept in, or null.</summary>
-    public string? FilePath => _file;
-
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>True when the key holds an integer (not merely any value).</summary>

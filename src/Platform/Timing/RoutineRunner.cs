@@ -20,8 +20,6 @@ internal sealed class RoutineRunner
         _operations = operations;
     }
 
-    public int RunningCount => _routines.Count;
-
     public Routine Start(Component owner, IEnumerator<Delay?> body, string? name)
     {
         var routine = new Routine(owner, body, name);
@@ -52,17 +50,6 @@ internal sealed class RoutineRunner
             return null;
         }
         return Start(owner, body, operation);
-    }
-
-    public void StopByName(Component owner, string operation)
-    {
-        foreach (Routine routine in _routines)
-        {
-            if (routine.Owner == owner && routine.Name == operation)
-            {
-                routine.Stop();
-            }
-        }
     }
 
     public void StopAll(Component owner)

@@ -11,7 +11,4 @@ public static class Hud
     /// <summary>The widget of type <typeparamref name="T"/> on the active object of that name, or null.</summary>
     public static T? Find<T>(Engine engine, string objectName) where T : HudWidget =>
         engine.Scenes.Find(objectName)?.Get<T>();
-
-    /// <summary>The centre of a widget in pixels as of the last layout, where a pointer would press it.</summary>
-    public static System.Numerics.Vector2 CentreOf(HudWidget widget) => widget.ScreenRect.Centre;
 }

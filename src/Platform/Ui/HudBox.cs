@@ -11,8 +11,6 @@ public readonly record struct HudBox(float X, float Y, float Width, float Height
 
     public Vector2 Centre => new(X + Width * 0.5f, Y + Height * 0.5f);
 
-    public Vector2 Size => new(Width, Height);
-
     public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 
     /// <summary>True when the two boxes share some area.</summary>

@@ -29,17 +29,6 @@ public sealed partial class HudSystem
     /// <summary>The controls of the frontmost screen in reading order (rows top to bottom, each left to right), as of the last frame.</summary>
     public IReadOnlyList<HudWidget> FocusOrder => _readingOrder;
 
-    /// <summary>Moves the focus to a control of the frontmost screen; false when it is not one.</summary>
-    public bool FocusOn(HudWidget control)
-    {
-        if (!_controls.Contains(control))
-        {
-            return false;
-        }
-        SetFocus(control);
-        return true;
-    }
-
     private void UpdateFocus()
     {
         InputState input = _engine.Input;

@@ -46,9 +46,6 @@ public sealed partial class HudSystem
     /// <summary>The input field that takes typing, or null.</summary>
     public HudInputField? Focused { get; private set; }
 
-    /// <summary>The button, slider or field under the pointer, or null.</summary>
-    public HudWidget? Hovered => _hovered;
-
     /// <summary>Active canvases from the back to the front, laid out for the current window.</summary>
     public IReadOnlyList<HudCanvas> LayOut()
     {

@@ -52,9 +52,6 @@ public sealed class FlightModel : Component
     /// <summary>Where the nose is turning to, or null while the model holds its heading.</summary>
     public Vector3? SteerPoint => _steerPoint;
 
-    /// <summary>Present turn rate: world axis times degrees per second.</summary>
-    public Vector3 TurnRate => _turnRate;
-
     /// <summary>Present bank, degrees; positive is right wing down.</summary>
     public float Bank => _bank;
 
