@@ -25,7 +25,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
     private readonly Engine _engine;
     private readonly DesktopSettings _settings;
     private readonly DesktopWindow _window;
-    private readonly DevicePoller _poller = new();
+    private readonly DevicePoller _poller;
     private readonly InputMap _map;
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
@@ -48,11 +48,12 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         _window = window;
         string assets = engine.Scenes.AssetsFolder;
         _map = new InputMap(preload.InputMap);
+        _poller = preload.Poller;
         engine.SetService(_map);
         // Not the backend itself: the engine disposes its services, and the window must close only once.
         engine.SetService<IDisplayOptions>(new WindowDisplay(window, settings.DisplayFromCommandLine));
         engine.SetService<IRumble>(new GamepadRumble());
-        _fonts = new FontCache(engine.Log);
+        _fonts = preload.Fonts;
         _textures = new TextureCache(assets, engine.Log, engine.Scenes.BundleEntry);
         _renderer = new SceneRenderer(assets, engine.Log, _textures, engine.Scenes.BundleEntry, new BakedCache(engine.Options.DataFolder), preload.Nebula);
         _hud = new HudPainter(_fonts, _textures);
@@ -74,6 +75,8 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         // The player's settings from the data folder, over the shipped defaults.
         PlayerSettings.Apply(engine);
         engine.Replays.LiveDevices = true;
+        // The window's size is known now: the scene's texts are rasterised while the rest of its first frame is made.
+        _fonts.RasteriseEarly(HudFontSizes.InScene(engine, new Vector2(_window.Width, _window.Height)));
     }
 
     /// <summary>The user closed the window (or the system asked it to close).</summary>

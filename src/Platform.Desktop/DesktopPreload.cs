@@ -1,3 +1,5 @@
+using Tiltstrike.Platform.Desktop.Hud;
+using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Rendering;
@@ -5,20 +7,28 @@ using Tiltstrike.Platform.Rendering;
 namespace Tiltstrike.Platform.Desktop;
 
 /// <summary>
-/// What the window's first frame would otherwise wait for the disk for (the input map, the kept nebula of the
-/// scene just loaded), read beforehand on any thread, so a host can read it while the window opens.
+/// What the window's first frame would otherwise wait for (the input map, the kept nebula of the scene just
+/// loaded, the device tables, the font files), made beforehand on any thread, so a host can make it while
+/// the window opens.
 /// </summary>
 public sealed class DesktopPreload
 {
-    private DesktopPreload(InputMapConfig inputMap, NebulaPixels? nebula)
+    private DesktopPreload(InputMapConfig inputMap, NebulaPixels? nebula, Engine engine)
     {
         InputMap = inputMap;
         Nebula = nebula;
+        Poller = new DevicePoller();
+        Fonts = new FontCache(engine.Log);
     }
 
     internal InputMapConfig InputMap { get; }
 
     internal NebulaPixels? Nebula { get; }
+
+    internal DevicePoller Poller { get; }
+
+    /// <summary>Nothing of it is on the graphics card until the window draws the first text.</summary>
+    internal FontCache Fonts { get; }
 
     /// <summary>Reads it for <paramref name="engine"/>, on the thread that has the engine for now.</summary>
     public static DesktopPreload Read(Engine engine)
@@ -29,6 +39,6 @@ public sealed class DesktopPreload
         NebulaPixels? nebula = skies.Count > 0
             ? NebulaBake.Preload(Path.Combine(assets, "shaders"), new BakedCache(engine.Options.DataFolder), skies[0])
             : null;
-        return new DesktopPreload(map, nebula);
+        return new DesktopPreload(map, nebula, engine);
     }
 }

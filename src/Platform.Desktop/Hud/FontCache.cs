@@ -12,6 +12,7 @@ internal sealed class FontCache : IDisposable
     private const int KeptFonts = 24;
 
     private readonly Dictionary<(int Size, bool Bold), Font> _fonts = [];
+    private readonly Dictionary<(int Size, bool Bold), Task<RasterisedFont?>> _early = [];
     private readonly List<(int Size, bool Bold)> _recent = [];
     private readonly string? _regularFile;
     private readonly string? _boldFile;
@@ -38,7 +39,14 @@ internal sealed class FontCache : IDisposable
             return font;
         }
         string? file = bold ? _boldFile : _regularFile;
-        font = file is null ? StrokeFont.Build(size, bold) : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        if (_early.Remove(key, out Task<RasterisedFont?>? early) && early.GetAwaiter().GetResult() is { } rasterised)
+        {
+            font = rasterised.Upload();
+        }
+        else
+        {
+            font = file is null ? StrokeFont.Build(size, bold) : Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        }
         if (file is not null)
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -46,6 +54,24 @@ internal sealed class FontCache : IDisposable
         _fonts[key] = font;
         _recent.Add(key);
         return font;
+    }
+
+    /// <summary>
+    /// Starts rasterising these pixel sizes on other threads, so the frame that first draws them only uploads
+    /// their atlases (the first title frame would otherwise wait for every one in turn).
+    /// </summary>
+    public void RasteriseEarly(IEnumerable<(int Size, bool Bold)> sizes)
+    {
+        foreach ((int wantedSize, bool bold) in sizes)
+        {
+            var key = (Math.Clamp(wantedSize, 6, 400), bold);
+            if ((bold ? _boldFile : _regularFile) is not { } file || _fonts.ContainsKey(key) || _early.ContainsKey(key))
+            {
+                continue;
+            }
+            int[] codepoints = _codepoints;
+            _early[key] = Task.Run(() => RasterisedFont.From(file, key.Item1, codepoints));
+        }
     }
 
     /// <summary>Lets go of fonts not used lately; call between frames, never while text waits to be drawn.</summary>
@@ -68,5 +94,10 @@ internal sealed class FontCache : IDisposable
         }
         _fonts.Clear();
         _recent.Clear();
+        foreach (Task<RasterisedFont?> early in _early.Values)
+        {
+            early.GetAwaiter().GetResult()?.Free();
+        }
+        _early.Clear();
     }
 }
