@@ -58,9 +58,7 @@ public sealed class TargetMarkers : Component
     private readonly HashSet<SceneObject> _followed = [];
     private readonly Vector2[] _clear = new Vector2[2];
     private int _clearCount;
-    private string? _placeName;
-    private string? _placeDistance;
-    private string _placeLabel = "";
+    private readonly Dictionary<string, string[]> _placeLabels = new(StringComparer.Ordinal);
     private ShipController? _ship;
 
     /// <summary>A place the player is being led to (the tutorial's next gate); marked like the exit while set.</summary>
@@ -349,25 +347,28 @@ public sealed class TargetMarkers : Component
         return Vector2.Distance(p, a + ab * t);
     }
 
-    /// <summary>A place's name with its distance, made again only when either changes.</summary>
+    /// <summary>
+    /// A place's name with its distance. Every distance of a name is made the first time the name is marked
+    /// (a level marks one or two), so flying toward a gate allocates nothing.
+    /// </summary>
     private string PlaceLabel(string name, float distance)
     {
-        string shown = Distance(distance);
-        if (!ReferenceEquals(shown, _placeDistance) || !ReferenceEquals(name, _placeName))
+        if (!_placeLabels.TryGetValue(name, out string[]? labels))
         {
-            _placeDistance = shown;
-            _placeName = name;
-            _placeLabel = name.Length > 0 ? name + "  " + shown : shown;
+            labels = new string[s_distances.Length];
+            for (int i = 0; i < labels.Length; i++)
+            {
+                labels[i] = name.Length > 0 ? name + "  " + s_distances[i] : s_distances[i];
+            }
+            _placeLabels[name] = labels;
         }
-        return _placeLabel;
+        return labels[Tens(distance)];
     }
 
     /// <summary>Distances to the nearest ten units; beyond the longest the longest is shown.</summary>
-    private static string Distance(float distance)
-    {
-        int tens = Math.Clamp((int)MathF.Round(distance / 10f), 0, s_distances.Length - 1);
-        return s_distances[tens];
-    }
+    private static string Distance(float distance) => s_distances[Tens(distance)];
+
+    private static int Tens(float distance) => Math.Clamp((int)MathF.Round(distance / 10f), 0, s_distances.Length - 1);
 
     /// <summary>Every distance text from 0 to 20,000 units in tens, made once, so flying past targets allocates nothing.</summary>
     private static string[] BuildDistances()
