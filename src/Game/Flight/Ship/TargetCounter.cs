@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flight.Ship;
 
@@ -7,6 +7,8 @@ internal sealed class TargetCounter(ShipController ship)
 {
     private int _shownCount = int.MinValue;
     private bool _shownInfinite;
+    private readonly CounterTexts _kills = new(FlightNames.KillsCounter);
+    private readonly CounterTexts _targets = new(FlightNames.TargetsCounter);
 
     public void Show()
     {
@@ -23,6 +25,6 @@ internal sealed class TargetCounter(ShipController ship)
         }
         _shownCount = count;
         _shownInfinite = infinite;
-        ship.canons.text = (infinite ? FlightNames.KillsCounter : FlightNames.TargetsCounter) + count.ToString(CultureInfo.InvariantCulture);
+        ship.canons.text = (infinite ? _kills : _targets).Of(count);
     }
 }
