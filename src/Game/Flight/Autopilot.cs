@@ -68,7 +68,8 @@ public sealed class Autopilot : Component
 
     private readonly List<SceneObject> _enemies = [];
     private readonly List<SceneObject> _gates = [];
-    private readonly HashSet<SceneObject> _passedGates = [];
+    // Room for a whole practice course, so passing a gate allocates nothing.
+    private readonly HashSet<SceneObject> _passedGates = new(64);
     private readonly List<WeaponScript> _guns = [];
     private readonly OpenSide _openSide = new();
     private SceneObject? _approached;

@@ -18,7 +18,7 @@ public sealed class OpenSide
     /// <summary>Clearance a candidate point needs from any collider, units.</summary>
     private const float Clearance = 20f;
 
-    private readonly List<Collider> _near = [];
+    private readonly List<Collider> _near = new(32);
 
     /// <summary>True when scenery of <paramref name="sceneMask"/> lies on the segment between the two points.</summary>
     public static bool IsHidden(PhysicsWorld physics, Vector3 from, Vector3 target, int sceneMask) =>

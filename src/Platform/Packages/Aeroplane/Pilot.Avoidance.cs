@@ -19,7 +19,7 @@ public sealed partial class Pilot
     /// <summary>Seconds an evasive turn is held after the path ahead is clear, so that the turn is flown through.</summary>
     public float evadeSeconds = 0.6f;
 
-    private readonly List<RayHit> _hits = [];
+    private readonly List<RayHit> _hits = new(16);
     private Vector3 _evadeDirection;
     private float _evadeUntil = float.NegativeInfinity;
 

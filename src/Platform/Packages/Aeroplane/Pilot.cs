@@ -41,7 +41,8 @@ public sealed partial class Pilot : Component
     /// <summary>Time spent breaking off before the next attack may start, seconds of scaled time.</summary>
     public float breakSeconds = 4f;
 
-    private readonly List<IFlightGoal> _goals = [];
+    // Sized when the pilot is made (a spawn), so its first steps in flight allocate nothing.
+    private readonly List<IFlightGoal> _goals = new(4);
     private FlightModel? _model;
     private PilotMode _mode;
     private float _modeSince;
