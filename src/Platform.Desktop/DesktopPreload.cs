@@ -36,9 +36,13 @@ public sealed class DesktopPreload
         string assets = engine.Scenes.AssetsFolder;
         InputMapConfig map = InputMapConfig.LoadOrBuiltIn(Path.Combine(assets, InputMapConfig.FileName), engine.Log);
         IReadOnlyList<Starfield> skies = engine.Scenery.Starfields.Items;
-        NebulaPixels? nebula = skies.Count > 0
-            ? NebulaBake.Preload(Path.Combine(assets, "shaders"), new BakedCache(engine.Options.DataFolder), skies[0])
-            : null;
+        NebulaPixels? nebula = null;
+        if (skies.Count > 0)
+        {
+            nebula = NebulaBake.Preload(Path.Combine(assets, "shaders"), new BakedCache(engine.Options.DataFolder), skies[0]);
+            // The stars are placed on first use; here, rather than in the first frame.
+            _ = skies[0].Stars;
+        }
         return new DesktopPreload(map, nebula, engine);
     }
 }
