@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tiltstrike.Game;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.TestSupport;
 
 namespace Tiltstrike.Benchmarks;
 
@@ -67,14 +68,9 @@ public static class LevelRun
 
     private static Figures? Fly(string scene, double seconds)
     {
-        using var engine = new Engine(new EngineOptions
-        {
-            AssetsFolder = EngineOptions.ShippedAssets,
-            ComponentAssemblies = [typeof(GameSession).Assembly],
-        });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = scene, Seconds = seconds });
-        GameSession.Prepare(session);
-        session.Begin();
+        using var level = new ShippedLevel(scene, seconds: (float)seconds);
+        Engine engine = level.Engine;
+        Session session = level.Session;
         session.Step(Frame);
         if (engine.Scenes.Active?.Name != scene)
         {

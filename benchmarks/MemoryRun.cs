@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tiltstrike.Game;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
+using Tiltstrike.TestSupport;
 
 namespace Tiltstrike.Benchmarks;
 
@@ -17,14 +18,9 @@ public static class MemoryRun
 
     public static int Measure(int minutes)
     {
-        using var engine = new Engine(new EngineOptions
-        {
-            AssetsFolder = EngineOptions.ShippedAssets,
-            ComponentAssemblies = [typeof(GameSession).Assembly],
-        });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Endless", Seconds = minutes * 60 + 1 });
-        GameSession.Prepare(session);
-        session.Begin();
+        using var level = new ShippedLevel("Endless", seconds: minutes * 60 + 1);
+        Engine engine = level.Engine;
+        Session session = level.Session;
         var heap = new long[minutes + 1];
         var workingSet = new long[minutes + 1];
         var clock = Stopwatch.StartNew();

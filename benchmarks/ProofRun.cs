@@ -66,18 +66,8 @@ public static class ProofRun
 
     private static Recording Record(double minutes)
     {
-        using var engine = new Engine(new EngineOptions
-        {
-            AssetsFolder = RepositoryRoot.Assets,
-            ComponentAssemblies = [typeof(GameSession).Assembly],
-        });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = SceneContract.EndlessScene });
-        GameSession.Prepare(session);
-        session.Begin();
-        for (int frame = 0; frame < (int)(minutes * 3600d); frame++)
-        {
-            session.Step(1f / 60f);
-        }
-        return engine.Replays.FinishRecording()!;
+        using var level = new ShippedLevel(SceneContract.EndlessScene, seconds: (float)(minutes * 60d) + 1f);
+        level.Run((int)(minutes * 3600d));
+        return level.Engine.Replays.FinishRecording()!;
     }
 }

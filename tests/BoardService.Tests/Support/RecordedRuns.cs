@@ -24,18 +24,8 @@ public static class RecordedRuns
 
     private static Recording Record(string scene, float seconds)
     {
-        using var engine = new Engine(new EngineOptions
-        {
-            AssetsFolder = EngineOptions.ShippedAssets,
-            ComponentAssemblies = [typeof(GameSession).Assembly],
-        });
-        var session = new Session(engine, new RunSettings { Headless = true, Autopilot = true, Scene = scene });
-        GameSession.Prepare(session);
-        session.Begin();
-        for (int frame = 0; frame < (int)(seconds * 60f); frame++)
-        {
-            session.Step(1f / 60f);
-        }
-        return engine.Replays.FinishRecording()!;
+        using var level = new ShippedLevel(scene);
+        level.RunSeconds(seconds);
+        return level.Engine.Replays.FinishRecording()!;
     }
 }

@@ -1,7 +1,8 @@
+using Tiltstrike.Game;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 
-namespace Tiltstrike.Game.Tests.Support;
+namespace Tiltstrike.TestSupport;
 
 /// <summary>A shipped level, headless, optionally flown by the built-in pilot, stepped frame by frame.</summary>
 public sealed class ShippedLevel : IDisposable
