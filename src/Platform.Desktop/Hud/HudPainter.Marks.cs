@@ -42,7 +42,8 @@ internal sealed partial class HudPainter
             if (mark.Label is { Length: > 0 } label)
             {
                 var box = new HudBox(mark.LabelAt.X - 240f, mark.LabelAt.Y, 240f, mark.LabelSize * 1.25f);
-                DrawText(label, box, mark.LabelSize, bold: true, HudAlign.TopRight, mark.Color, shadow: true, 0.04f);
+                // The bracket's dimness tells the nearest target apart; its distance is always drawn to be read.
+                DrawText(label, box, mark.LabelSize, bold: true, HudAlign.TopRight, mark.Color.WithAlpha(1f), shadow: true, 0.04f, plate: true);
             }
         }
     }

@@ -15,6 +15,10 @@ internal sealed partial class HudPainter
         if (_textures.Get(image.texture) is not { } texture)
         {
             Panel(shown, image.cornerRadius * scale, color);
+            if (image.edgeColor.A > 0f && shown.Width > 0f && shown.Height > 0f)
+            {
+                Outline(shown, image.cornerRadius * scale, MathF.Max(1f, 1.5f * scale), Faded(image.edgeColor, image));
+            }
             return;
         }
         HudBox whole = image.ScreenRect;

@@ -59,7 +59,7 @@ internal sealed partial class HudPainter
                         DrawMarks(marks);
                         break;
                     case HudText text:
-                        DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing, text.wrap);
+                        DrawText(text.text, text.ScreenRect, text.fontSize * scale, text.bold, text.align, Faded(text.color, text), text.shadow, text.letterSpacing, text.wrap, text.plate);
                         break;
                 }
             }
@@ -72,7 +72,8 @@ internal sealed partial class HudPainter
 
     /// <summary>Draws lines of text in a box; sizes are pixels.</summary>
     /// <param name="wrap">Break lines at spaces so that none is wider than the box.</param>
-    public void DrawText(string text, HudBox box, float pixelSize, bool bold, HudAlign align, Rgba color, bool shadow, float letterSpacing, bool wrap = false)
+    /// <param name="plate">Lay a soft dark plate under the lines, so they read over any scenery.</param>
+    public void DrawText(string text, HudBox box, float pixelSize, bool bold, HudAlign align, Rgba color, bool shadow, float letterSpacing, bool wrap = false, bool plate = false)
     {
         if (text.Length == 0 || color.A <= 0f)
         {
@@ -95,15 +96,14 @@ internal sealed partial class HudPainter
         Color ink = SceneRenderer.ToColor(color);
         Color shade = SceneRenderer.ToColor(new Rgba(0f, 0.01f, 0.03f, color.A * 0.7f));
         float drop = MathF.Max(1f, MathF.Round(size * 0.06f));
+        if (plate)
+        {
+            DrawPlate(font, lines, size, spacing, box, column, top, height, color.A);
+        }
         for (int i = 0; i < lines.Length; i++)
         {
             float width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            float left = column switch
-            {
-                0 => box.X,
-                1 => box.X + (box.Width - width) * 0.5f,
-                _ => box.Right - width,
-            };
+            float left = LineLeft(box, column, width);
             // Whole pixels keep glyphs drawn 1:1 from the atlas, which is what makes them sharp.
             var at = new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight));
             if (shadow)
@@ -112,6 +112,37 @@ internal sealed partial class HudPainter
             }
             Raylib.DrawTextEx(font, lines[i], at, size, spacing, ink);
         }
+    }
+
+    private static float LineLeft(HudBox box, int column, float width) => column switch
+    {
+        0 => box.X,
+        1 => box.X + (box.Width - width) * 0.5f,
+        _ => box.Right - width,
+    };
+
+    /// <summary>
+    /// The plate under plated text: a rounded dark card round the widest line, with a fainter rim a little
+    /// wider so its edge is soft. Dark enough that light HUD ink keeps 4.5:1 on a white sky behind it.
+    /// </summary>
+    private static void DrawPlate(Font font, string[] lines, int size, float spacing, HudBox box, int column, float top, float height, float alpha)
+    {
+        float left = float.MaxValue;
+        float right = float.MinValue;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            float x = LineLeft(box, column, width);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        float padX = MathF.Round(size * 0.4f);
+        float padY = MathF.Round(size * 0.14f);
+        var inner = new HudBox(left - padX, top - padY, right - left + 2f * padX, height + 2f * padY);
+        float rim = MathF.Max(2f, MathF.Round(size * 0.12f));
+        var outer = new HudBox(inner.X - rim, inner.Y - rim, inner.Width + 2f * rim, inner.Height + 2f * rim);
+        Panel(outer, size * 0.35f + rim, HudText.PlateColor.WithAlpha(HudText.PlateColor.A * 0.4f * alpha));
+        Panel(inner, size * 0.35f, HudText.PlateColor.WithAlpha(HudText.PlateColor.A * alpha));
     }
 
     public float MeasureText(string text, float pixelSize, bool bold)

@@ -34,6 +34,9 @@ public sealed class HudImage : HudWidget
     /// <summary>Corner rounding of a plain panel, HUD units.</summary>
     public float cornerRadius;
 
+    /// <summary>A thin line round a plain panel (the menus' cyan edge); transparent draws none.</summary>
+    public Rgba edgeColor;
+
     /// <summary>Whether the image stops the pointer reaching widgets under it.</summary>
     public bool blocksPointer = true;
 

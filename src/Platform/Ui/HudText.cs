@@ -1,3 +1,5 @@
+using Tiltstrike.Platform.Maths;
+
 namespace Tiltstrike.Platform.Ui;
 
 /// <summary>Where text sits in its rectangle.</summary>
@@ -34,4 +36,10 @@ public sealed class HudText : HudWidget
 
     /// <summary>Break long lines at spaces so the text stays inside its rectangle.</summary>
     public bool wrap;
+
+    /// <summary>A soft dark plate under the lines, for text over the world with no panel of its own behind it.</summary>
+    public bool plate;
+
+    /// <summary>The plate's colour at full ink; it fades with the text.</summary>
+    public static readonly Rgba PlateColor = new(0.01f, 0.03f, 0.07f, 0.8f);
 }
