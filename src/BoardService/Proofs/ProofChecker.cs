@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.Game;
+using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Hangar;
 using Tiltstrike.Game.Replays;
 using Tiltstrike.Platform.Replays;
 
@@ -8,13 +10,15 @@ namespace Tiltstrike.BoardService.Proofs;
 
 /// <summary>
 /// Decides whether an uploaded recording proves an entry's score: it must be a whole recording, from this
-/// version of the game, of an endless run, and played back here it must keep to the recording to its end
+/// version of the game, of an endless run whose ship has the stats the shipped hangar gives it, and played back here it must keep to the recording to its end
 /// and reach the score. Only a few are played back at once, each within the board's time limit.
 /// </summary>
 public sealed class ProofChecker : IDisposable
 {
     private readonly BoardOptions _options;
     private readonly SemaphoreSlim _playing;
+    private readonly object _catalogueGate = new();
+    private IReadOnlyDictionary<string, ShipStats>? _catalogue;
 
     public ProofChecker(BoardOptions options)
     {
@@ -43,7 +47,7 @@ public sealed class ProofChecker : IDisposable
             {
                 return ProofVerdict.Refused(StatusCodes.Status400BadRequest, error.Message);
             }
-            if (Unfit(recording, score) is { } refusal)
+            if ((Unfit(recording, score) ?? EditedShip(recording)) is { } refusal)
             {
                 return refusal;
             }
@@ -80,6 +84,32 @@ public sealed class ProofChecker : IDisposable
             return ProofVerdict.Refused(StatusCodes.Status422UnprocessableEntity, $"the recording ends with {claimed.ToString(CultureInfo.InvariantCulture)} kills, short of the entry's {score}");
         }
         return null;
+    }
+
+    /// <summary>Why the recording's ship is not one the hangar gives out, or null when it is.</summary>
+    private ProofVerdict? EditedShip(Recording recording)
+    {
+        IReadOnlyDictionary<string, ShipStats> catalogue;
+        try
+        {
+            catalogue = Catalogue();
+        }
+        catch (InvalidDataException error)
+        {
+            return ProofVerdict.Refused(StatusCodes.Status500InternalServerError, "the board cannot read the game's hangar: " + error.Message);
+        }
+        return RecordedShip.Problem(recording.Start.Preferences, catalogue) is { } problem
+            ? ProofVerdict.Refused(StatusCodes.Status422UnprocessableEntity, problem)
+            : null;
+    }
+
+    /// <summary>The shipped hangar's stats, read from the game's assets once they are first needed.</summary>
+    private IReadOnlyDictionary<string, ShipStats> Catalogue()
+    {
+        lock (_catalogueGate)
+        {
+            return _catalogue ??= ShippedCatalogue.Load(_options.GameAssetsPath);
+        }
     }
 
     public void Dispose() => _playing.Dispose();

@@ -53,19 +53,32 @@ public sealed class PlayShip : Component
 
     private void ApplyRecord(string selected)
     {
-        if (Get<ShipController>() is not { } ship || ShipRecords.Of(Engine).Stats(selected) is not { } stats)
+        if (Get<ShipController>() is not { } ship || StatsFlown(ShipRecords.Of(Engine), selected, Engine.Log) is not { } stats)
         {
-            return;
-        }
-        if (stats.armour <= 0)
-        {
-            // A reset record ("0.0.0.0") would end the level as a death on its first frame.
-            Engine.Log.Warning($"PlayShip: the record of \"{selected}\" has no armour; the ship keeps its own stats");
             return;
         }
         ship.armourMax = stats.armour;
         ship.armour = ship.armourMax;
         ship.forwardSpeed = stats.cruiseSpeed;
         ship.boostSpeed = stats.boostSpeed;
+    }
+
+    /// <summary>
+    /// The stats a launch flies <paramref name="selected"/> with, from its record; null when the ship keeps the
+    /// scene's own (no record, a malformed one, or one with no armour).
+    /// </summary>
+    public static ShipStats? StatsFlown(ShipRecords records, string selected, Platform.Diagnostics.Log log)
+    {
+        if (records.Stats(selected) is not { } stats)
+        {
+            return null;
+        }
+        if (stats.armour <= 0)
+        {
+            // A reset record ("0.0.0.0") would end the level as a death on its first frame.
+            log.Warning($"PlayShip: the record of \"{selected}\" has no armour; the ship keeps its own stats");
+            return null;
+        }
+        return stats;
     }
 }

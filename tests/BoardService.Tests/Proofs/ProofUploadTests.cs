@@ -55,6 +55,29 @@ public sealed class ProofUploadTests
         Assert.Empty(await rig.VerifiedAsync());
     }
 
+    [Fact]
+    public async Task A_recording_flown_with_a_raised_ship_record_is_refused_and_the_honest_one_proves()
+    {
+        await using BoardRig rig = await BoardRig.StartAsync(StoreKind.Sqlite);
+        await rig.PostAsync(Ann, "0");
+        Recording raised = RecordedRuns.EndlessInStarter("500.120.240.1");
+        // The raised record was flown, so the recording plays back consistently: only the check can tell.
+        Assert.True(raised.End.Figure(Game.Replays.RunRecords.Armour) > 17, "the raised record was not flown");
+        string[] before = await rig.LinesAsync();
+
+        (HttpStatusCode refused, string why) = await rig.UploadAsync(Ann, RecordingFile.ToBytes(raised));
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, refused);
+        Assert.Equal("the recording flies ship \"OB1\" with armour 500; the hangar's catalogue gives it 17\n", why);
+        Assert.Equal(before, await rig.LinesAsync());
+        Assert.Empty(await rig.VerifiedAsync());
+
+        (HttpStatusCode honest, string body) = await rig.UploadAsync(Ann, RecordingFile.ToBytes(RecordedRuns.EndlessInStarter(Game.Flow.PrefKeys.StarterRecord)));
+
+        Assert.True(honest == HttpStatusCode.OK, body);
+        Assert.Equal(["Ann=aa|0"], await rig.VerifiedAsync());
+    }
+
     public static TheoryData<string, Func<byte[]>, HttpStatusCode, string> Refusals => new()
     {
         { "another version", () => RecordedRuns.Rewritten(RecordedRuns.Endless, start: RecordedRuns.Endless.Start with { GameVersion = "0.0.1+elsewhere" }), HttpStatusCode.Conflict, "game version 0.0.1+elsewhere" },
