@@ -18,7 +18,9 @@ public sealed class ProvenScoreTests
     [Fact]
     public void An_endless_death_posts_the_score_and_then_the_run_the_board_proves_it_with()
     {
-        using var board = new TestBoard();
+        // The board must take the fragile ship's stats as the hangar's own, or it refuses the run as edited.
+        using TempFolder assets = FragileRun.AssetsWithFragileCatalogue();
+        using var board = new TestBoard(assets.Path);
         string ann = EntryName.Build("Ann", "pw");
         using var run = new FragileRun(engine =>
         {

@@ -11,8 +11,11 @@ namespace Tiltstrike.Game.Tests.Support;
 /// </summary>
 public sealed class FragileRun : IDisposable
 {
-    /// <summary>Armour, cruise and boost speed, owned: the starter ship, much weaker.</summary>
-    public const string FragileRecord = "5.120.240.1";
+    /// <summary>The ship flown: not the starter, whose stats are fixed, so a catalogue can give it these.</summary>
+    public const string FragileShip = "Vesper";
+
+    /// <summary>Armour, cruise and boost speed, owned: the starter's speeds with much less armour.</summary>
+    public const string FragileRecord = "5.120.240.";
 
     public FragileRun(Action<Engine>? before = null)
     {
@@ -22,7 +25,8 @@ public sealed class FragileRun : IDisposable
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         before?.Invoke(Engine);
-        Engine.Preferences.SetString(PrefKeys.StarterShip, FragileRecord);
+        Engine.Preferences.SetString(PrefKeys.ActiveShip, FragileShip);
+        Engine.Preferences.SetString(FragileShip, FragileRecord);
         Session = new Session(Engine, new RunSettings { Headless = true, Autopilot = true, Scene = "Endless" });
         GameSession.Prepare(Session);
         Session.Begin();
@@ -47,6 +51,27 @@ public sealed class FragileRun : IDisposable
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// A copy of the shipped assets whose hangar gives the fragile ship the fragile record's stats, for a
+    /// board that must take a fragile run as honest; every scene plays as the shipped one does.
+    /// </summary>
+    public static TempFolder AssetsWithFragileCatalogue()
+    {
+        var folder = new TempFolder("tiltstrike-fragile-assets-");
+        foreach (string file in Directory.GetFiles(RepositoryRoot.Assets, "*", SearchOption.AllDirectories))
+        {
+            string copy = folder.Combine(Path.GetRelativePath(RepositoryRoot.Assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        string hangar = folder.Combine("scenes", SceneContract.HangarScene + ".json");
+        const string shipped = "{\"name\": \"Vesper\", \"Health\": 12, \"Speed\": 155, \"Boost\": 310}";
+        string text = File.ReadAllText(hangar);
+        Assert.Contains(shipped, text);
+        File.WriteAllText(hangar, text.Replace(shipped, "{\"name\": \"Vesper\", \"Health\": 5, \"Speed\": 120, \"Boost\": 240}", StringComparison.Ordinal));
+        return folder;
     }
 
     public void Dispose() => Engine.Dispose();

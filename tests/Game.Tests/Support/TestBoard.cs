@@ -19,7 +19,8 @@ public sealed class TestBoard : IDisposable
     private readonly TempFolder _folder = new("tiltstrike-game-board-");
     private readonly HttpClient _http = new() { Timeout = s_answer };
 
-    public TestBoard()
+    /// <param name="gameAssets">The game's assets recordings are played back with; the shipped ones when null.</param>
+    public TestBoard(string? gameAssets = null)
     {
         Board = LoopbackBoard.StartAsync(new BoardOptions
         {
@@ -27,6 +28,7 @@ public sealed class TestBoard : IDisposable
             ReadCode = ReadCode,
             Database = _folder.Combine("board.db"),
             PostsPerMinute = 0,
+            GameAssets = gameAssets ?? "",
         }).GetAwaiter().GetResult();
     }
 
