@@ -11,7 +11,6 @@ public static class FlightNames
     public const string StarFighter = "StarFighter";
 
     public const string ApplyShake = "ApplyShake";
-    public const string DodgeRoll = "DodgeRoll";
 
     public const string Horizontal = "Horizontal";
     public const string Fire2 = "Fire2";
