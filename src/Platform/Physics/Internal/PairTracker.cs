@@ -86,11 +86,15 @@ internal sealed class PairTracker(StepClock clock, ShapeIndex shapes, EventDeliv
         }
     }
 
-    /// <summary>A collision event for each pair of solid colliders that started touching in this step.</summary>
-    public void GatherContacts(List<BodyEntry> moving)
+    /// <summary>
+    /// A collision event for each pair of solid colliders that started touching in this step. With no contacts
+    /// anywhere in the library's world (<paramref name="anyContacts"/> false) the bodies are not visited.
+    /// </summary>
+    public void GatherContacts(List<BodyEntry> moving, bool anyContacts)
     {
-        foreach (BodyEntry entry in moving)
+        for (int i = 0; anyContacts && i < moving.Count; i++)
         {
+            BodyEntry entry = moving[i];
             if (entry.Body is not { } body)
             {
                 continue;
