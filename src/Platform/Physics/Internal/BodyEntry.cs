@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tiltstrike.Platform.Scenes;
+using Jitter2.Dynamics;
+using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tiltstrike.Platform.Physics.Internal;
@@ -10,6 +12,8 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// </summary>
 internal sealed class BodyEntry
 {
+    private JBody? _body;
+
     public BodyEntry(RigidBody? owner, Transform source)
     {
         Owner = owner;
@@ -32,7 +36,21 @@ internal sealed class BodyEntry
     public List<Collider> ChildColliders { get; } = [];
 
     /// <summary>The library's body; null for swept (continuous) bodies and while bad input keeps it out.</summary>
-    public JBody? Body { get; set; }
+    public JBody? Body
+    {
+        get => _body;
+        set
+        {
+            _body = value;
+            Data = value?.Handle ?? JHandle<RigidBodyData>.Zero;
+        }
+    }
+
+    /// <summary>
+    /// The library's handle to the body's simulation data, kept with the body: the per-step passes read the data
+    /// through it without a visit to the body object.
+    /// </summary>
+    public JHandle<RigidBodyData> Data { get; private set; }
 
     /// <summary>The transform version the physics last wrote or read; any other value means a component moved it.</summary>
     public int SeenVersion { get; set; } = -1;

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Tiltstrike.Platform.Diagnostics;
 using Tiltstrike.Platform.Scenes;
-using JBody = Jitter2.Dynamics.RigidBody;
+using RigidBodyData = Jitter2.Dynamics.RigidBodyData;
 
 namespace Tiltstrike.Platform.Physics.Internal;
 
@@ -82,18 +82,30 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
                 continue;
             }
             builder.ApplySettings(entry, owner, seconds);
+            // One read of the library's data rather than one trip through the body per value.
+            ref readonly RigidBodyData data = ref entry.Data.Data;
+            JVector bodyVelocity = data.Velocity;
+            JVector bodyAngular = data.AngularVelocity;
+            bool active = data.IsActive;
             // Only what a component changed: setting a velocity also wakes the body and refreshes its bounds.
             JVector velocity = JitterMath.ToJ(owner.Velocity);
-            if (velocity != body.Velocity)
+            bool set = false;
+            if (velocity != bodyVelocity)
             {
                 body.Velocity = velocity;
+                set = true;
             }
             JVector angular = JitterMath.ToJ(owner.AngularVelocityRadians);
-            if (angular != body.AngularVelocity)
+            if (angular != bodyAngular)
             {
                 body.AngularVelocity = angular;
+                set = true;
             }
-            if (!body.IsActive)
+            if (set)
+            {
+                active = body.IsActive;
+            }
+            if (!active)
             {
                 body.SetActivationState(true);
             }
@@ -120,11 +132,11 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
     {
         foreach (BodyEntry entry in Moving)
         {
-            JBody body = entry.Body!;
-            JVector position = body.Position;
-            JQuaternion orientation = body.Orientation;
-            JVector velocity = body.Velocity;
-            JVector angular = body.AngularVelocity;
+            ref readonly RigidBodyData data = ref entry.Data.Data;
+            JVector position = data.Position;
+            JQuaternion orientation = data.Orientation;
+            JVector velocity = data.Velocity;
+            JVector angular = data.AngularVelocity;
             if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(orientation) || !JitterMath.IsFinite(velocity) || !JitterMath.IsFinite(angular))
             {
                 builder.Exclude(entry, "the simulation gave it a non-finite pose or velocity");
