@@ -12,6 +12,8 @@ namespace Tiltstrike.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private BodyEntry? _entry;
+
     /// <summary>A trigger reports enter, stay and exit instead of colliding.</summary>
     public bool isTrigger;
 
@@ -23,7 +25,19 @@ public abstract class Collider : Component
 
     internal int Id { get; set; }
 
-    internal BodyEntry? Entry { get; set; }
+    internal BodyEntry? Entry
+    {
+        get => _entry;
+        set
+        {
+            _entry = value;
+            SceneObject? bodyObject = value?.Owner?.Object;
+            BodyObjectElsewhere = bodyObject == Object ? null : bodyObject;
+        }
+    }
+
+    /// <summary>The body's object when it is not this collider's own, which hears this collider's events too.</summary>
+    internal SceneObject? BodyObjectElsewhere { get; private set; }
 
     internal List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes { get; } = [];
 

@@ -106,8 +106,7 @@ internal sealed class EventDelivery(Log log)
     private void Notify(in PendingEvent e)
     {
         NotifyObject(e.Self.Object, e);
-        SceneObject? bodyObject = e.Self.Entry?.Owner?.Object;
-        if (bodyObject is not null && bodyObject != e.Self.Object)
+        if (e.Self.BodyObjectElsewhere is { } bodyObject)
         {
             NotifyObject(bodyObject, e);
         }
@@ -119,7 +118,7 @@ internal sealed class EventDelivery(Log log)
         {
             return;
         }
-        IReadOnlyList<Component> components = target.Components;
+        List<Component> components = target.ComponentList;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
         {
