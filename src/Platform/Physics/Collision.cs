@@ -12,7 +12,10 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 /// </summary>
 public sealed class Collision
 {
-    private readonly List<ContactPoint> _contacts = new(4);
+    // Only the first point is read; kept in the object itself, since a shot's hit fills one every step and a
+    // list would be two more objects to touch.
+    private ContactPoint _first;
+    private bool _hasPoint;
 
     /// <summary>The collider of the receiving side.</summary>
     public Collider Own { get; private set; } = null!;
@@ -21,10 +24,10 @@ public sealed class Collision
     public Collider Other { get; private set; } = null!;
 
     /// <summary>The first contact point in world space.</summary>
-    public Vector3 Point => _contacts.Count > 0 ? _contacts[0].Point : Vector3.Zero;
+    public Vector3 Point => _hasPoint ? _first.Point : Vector3.Zero;
 
     /// <summary>The first contact's normal, a unit vector pointing away from <see cref="Other"/>.</summary>
-    public Vector3 Normal => _contacts.Count > 0 ? _contacts[0].Normal : Vector3.Zero;
+    public Vector3 Normal => _hasPoint ? _first.Normal : Vector3.Zero;
 
     /// <summary>Velocity of this side relative to the other at the start of the step, units per second.</summary>
     public Vector3 RelativeVelocity { get; private set; }
@@ -34,8 +37,16 @@ public sealed class Collision
         Own = own;
         Other = other;
         RelativeVelocity = relativeVelocity;
-        _contacts.Clear();
+        _hasPoint = false;
     }
 
-    internal void Add(Vector3 point, Vector3 normal) => _contacts.Add(new ContactPoint(point, normal));
+    /// <summary>Adds a contact point; the first one added is the one reported.</summary>
+    internal void Add(Vector3 point, Vector3 normal)
+    {
+        if (!_hasPoint)
+        {
+            _first = new ContactPoint(point, normal);
+            _hasPoint = true;
+        }
+    }
 }

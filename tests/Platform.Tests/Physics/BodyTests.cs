@@ -133,6 +133,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_later_collision_reports_its_own_point_not_an_earlier_ones()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider floor = f.Box("Floor", new Vector3(0, -1, 0), new Vector3(40, 2, 40));
+        BoxCollider crate = f.Box("Crate", new Vector3(0, 1.2f, 0), new Vector3(2, 2, 2));
+        RigidBody body = crate.Object.Attach<RigidBody>();
+        body.useGravity = false;
+        body.Velocity = new Vector3(0, -10, 0);
+        EventRecorder crateEvents = crate.Object.Attach<EventRecorder>();
+        f.Steps(10);
+        // A shot hits the floor steps later: collision objects are reused from step to step.
+        RigidBody shot = f.Ball("Shot", new Vector3(10, 5, 10), new Vector3(0, -500, 0), radius: 0.1f, continuous: true);
+        EventRecorder shotEvents = shot.Object.Attach<EventRecorder>();
+        f.Steps(3);
+
+        Assert.Equal(["hit Floor"], crateEvents.Events);
+        Assert.InRange(crateEvents.Hits[0].Point.X, -1.01f, 1.01f);
+        Assert.Equal(["hit Floor"], shotEvents.Events);
+        (Vector3 point, Vector3 normal, _) = shotEvents.Hits[0];
+        Assert.True(Vector3.Distance(new Vector3(10, 0, 10), point) < 0.01f, $"the shot's own point: {point}");
+        Assert.True(normal.Y > 0.99f);
+    }
+
+    [Fact]
     public void The_same_set_up_gives_the_same_positions_after_thousands_of_steps()
     {
         Assert.Equal(Run(), Run());
