@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.TestSupport;
 
 namespace Tiltstrike.Benchmarks;
 
@@ -14,7 +15,7 @@ public class FrameLoopBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { AssetsFolder = Path.GetTempPath() });
+        _engine = new Engine(new EngineOptions { AssetsFolder = NoAssets.Folder });
         _engine.Scenes.CreateEmpty("Bench");
         for (int i = 0; i < 2000; i++)
         {
