@@ -135,8 +135,11 @@ public sealed partial class Engine : IDisposable
     /// <summary>Object trees removed since start, for reports and allocation checks.</summary>
     public long RemovedCount { get; private set; }
 
-    /// <summary>Online as far as the game can tell (see <see cref="Reachability"/>).</summary>
-    public bool IsOnline => Network.IsOnline(Clock.RealTimePrecise);
+    /// <summary>
+    /// Online as far as the game can tell (see <see cref="Reachability"/>): one reading a frame, which recordings
+    /// keep and playbacks give back (see <see cref="Replays.Replays.Online"/>).
+    /// </summary>
+    public bool IsOnline => Replays.Online(inFrame: t_current == this);
 
     internal Messenger Messages { get; }
 

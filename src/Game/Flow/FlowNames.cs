@@ -9,6 +9,9 @@ public static class FlowNames
     /// <summary>The object the real-time scheduler lives on.</summary>
     public const string InvokerObject = "_KorvanexInvoker";
 
+    /// <summary>The template of the connectivity guard and its offline panel.</summary>
+    public const string GuardTemplate = "ConnectivityGuard";
+
     /// <summary>The interstitial advert placement requested on replay and abort.</summary>
     public const string InterstitialPlacement = "video";
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Game.Flow;
@@ -11,6 +12,19 @@ public sealed class Netest : Component
 {
     /// <summary>The offline panel, a child of the guard's object; hidden while online.</summary>
     public SceneObject? _child;
+
+    /// <summary>
+    /// A guard for a session that did not come through the title (a recording played back from its own
+    /// scene), so the offline panel freezes the playback where it froze the run; none is made while one watches.
+    /// </summary>
+    public static void Ensure(Platform.Engine engine)
+    {
+        if (engine.GetService<Netest>() is { Object.IsRemoved: false })
+        {
+            return;
+        }
+        engine.Scenes.Spawn(FlowNames.GuardTemplate, Vector3.Zero, Quaternion.Identity);
+    }
 
     protected override void OnCreated()
     {

@@ -9,7 +9,7 @@ namespace Tiltstrike.Game.Replays;
 /// <summary>
 /// What the game tells the engine's recorder: a run is any scene with the player's ship in it; it ends in
 /// the outcome the overlay shows, with the kills, armour and clock; the best campaign run is the quickest
-/// win, the best endless run the one with the most kills.
+/// win, the best endless run the one with the most kills. A playback gets the connectivity guard a run had from the title.
 /// </summary>
 public static class RunRecords
 {
@@ -28,6 +28,7 @@ public static class RunRecords
         replays.Autopilot = autopilot;
         replays.IsRun = _ => engine.Scenes.FindWithTag(SceneContract.PlayerTag)?.Get<ShipController>() is not null;
         replays.EndOf = EndOf;
+        replays.BeforePlayback = Netest.Ensure;
         replays.Tracked = e => e.Scenes.FindWithTag(SceneContract.PlayerTag)?.Transform;
     }
 

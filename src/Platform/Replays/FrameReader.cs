@@ -30,8 +30,13 @@ public sealed class FrameReader
         {
             float delta = reader.ReadSingle();
             byte[]? input = null;
-            byte changed = reader.ReadByte();
-            if (changed == 1)
+            byte flags = reader.ReadByte();
+            const byte network = FrameWriter.NowOffline | FrameWriter.NowOnline;
+            if ((flags & ~(FrameWriter.InputFollows | network)) != 0 || (flags & network) == network)
+            {
+                throw new ReplayFormatException($"frame {Index + 1} is damaged");
+            }
+            if ((flags & FrameWriter.InputFollows) != 0)
             {
                 int length = reader.Read7BitEncodedInt();
                 if (length < 0 || length > _bytes.Length)
@@ -43,10 +48,6 @@ public sealed class FrameReader
                 {
                     throw new EndOfStreamException();
                 }
-            }
-            else if (changed != 0)
-            {
-                throw new ReplayFormatException($"frame {Index + 1} is damaged");
             }
             int steps = reader.ReadByte();
             if (steps > MostStepsPerFrame)
@@ -60,7 +61,8 @@ public sealed class FrameReader
             }
             Index++;
             _offset += (int)stream.Position;
-            return new RecordedFrame(delta, input, checksums);
+            bool? online = (flags & FrameWriter.NowOnline) != 0 ? true : (flags & FrameWriter.NowOffline) != 0 ? false : null;
+            return new RecordedFrame(delta, input, checksums, online);
         }
         catch (EndOfStreamException)
         {

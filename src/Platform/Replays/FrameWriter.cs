@@ -3,12 +3,18 @@ using System.Buffers.Binary;
 namespace Tiltstrike.Platform.Replays;
 
 /// <summary>
-/// Encodes frames one after another; a frame whose input is that of the frame before costs one byte for it.
-/// Frames go straight into pooled segments, so recording a frame allocates nothing.
+/// Encodes frames one after another; a frame whose input is that of the frame before costs one byte for it,
+/// and so does a change of what the game saw of the network. Frames go straight into pooled segments, so
+/// recording a frame allocates nothing.
 /// </summary>
 internal sealed class FrameWriter
 {
     private const int SegmentBytes = 64 * 1024;
+
+    /// <summary>Bits of a frame's first byte after its length: its input follows; the game now sees the network lost; or back.</summary>
+    internal const byte InputFollows = 1;
+    internal const byte NowOffline = 2;
+    internal const byte NowOnline = 4;
 
     private readonly SegmentedBuffer<byte> _frames = new(SegmentBytes);
     private byte[] _lastInput = new byte[256];
@@ -20,18 +26,20 @@ internal sealed class FrameWriter
 
     public long Length => _frames.Count;
 
-    public void Write(float delta, ReadOnlySpan<byte> input, IReadOnlyList<uint> checksums)
+    /// <param name="online">What the game now sees of the network, when that changed in this frame; else null.</param>
+    public void Write(float delta, ReadOnlySpan<byte> input, IReadOnlyList<uint> checksums, bool? online = null)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteSingleLittleEndian(word, delta);
         _frames.Add(word);
+        byte network = online switch { true => NowOnline, false => NowOffline, null => 0 };
         if (FrameCount > 0 && input.SequenceEqual(_lastInput.AsSpan(0, _lastInputLength)))
         {
-            _frames.Add(0);
+            _frames.Add(network);
         }
         else
         {
-            _frames.Add(1);
+            _frames.Add((byte)(InputFollows | network));
             WriteCount(input.Length);
             _frames.Add(input);
             KeepInput(input);

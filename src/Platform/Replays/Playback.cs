@@ -51,6 +51,9 @@ public sealed class Playback
     /// <summary>Why the recording could not be played to its end (a damaged frame), or null.</summary>
     public string? Problem { get; private set; }
 
+    /// <summary>What the recorded game saw of the network as of the frame playing (online until the recording says otherwise).</summary>
+    public bool Online { get; private set; } = true;
+
     /// <summary>Frozen by the viewer: the window shows the same frame until it goes on.</summary>
     public bool Paused { get; set; }
 
@@ -118,6 +121,10 @@ public sealed class Playback
             return offered;
         }
         _stepInFrame = 0;
+        if (_current.Online is { } online)
+        {
+            Online = online;
+        }
         return _current.Delta;
     }
 

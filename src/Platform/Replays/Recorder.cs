@@ -15,6 +15,9 @@ internal sealed class Recorder : IDisposable
     private readonly SegmentedBuffer<TrackPoint> _track = new(TrackSegment);
     private float _delta;
     private bool _inFrame;
+    // What the game saw of the network: as the last frame written says it, and as this frame saw it.
+    private bool _onlineWritten = true;
+    private bool _onlineSeen = true;
 
     public Recorder(RunStart start)
     {
@@ -52,13 +55,24 @@ internal sealed class Recorder : IDisposable
         _checksums.Add(checksum);
     }
 
+    /// <summary>The game asked whether it is online and was told <paramref name="online"/>.</summary>
+    public void SawOnline(bool online)
+    {
+        if (_inFrame)
+        {
+            _onlineSeen = online;
+        }
+    }
+
     public void EndFrame()
     {
         if (!_inFrame)
         {
             return;
         }
-        _frames.Write(_delta, _input.GetBuffer().AsSpan(0, (int)_input.Length), _checksums);
+        bool? online = _onlineSeen != _onlineWritten ? _onlineSeen : null;
+        _onlineWritten = _onlineSeen;
+        _frames.Write(_delta, _input.GetBuffer().AsSpan(0, (int)_input.Length), _checksums, online);
         _checksums.Clear();
         _inFrame = false;
     }

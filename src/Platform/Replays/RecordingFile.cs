@@ -13,7 +13,14 @@ namespace Tiltstrike.Platform.Replays;
 /// </summary>
 public static class RecordingFile
 {
-    public const int Format = 1;
+    /// <summary>
+    /// The format written. Format 2 frames may say what the game saw of the network; format 1 frames are
+    /// laid out the same without that, so a format 1 run reads as one that never went offline.
+    /// </summary>
+    public const int Format = 2;
+
+    /// <summary>The oldest format still read where only the path matters (a ghost); playing one back is refused.</summary>
+    public const int EarliestTrackFormat = 1;
 
     /// <summary>The largest file read: far beyond an hour of play, far below what could hurt.</summary>
     public const int MaxFileBytes = 8 << 20;
@@ -64,8 +71,11 @@ public static class RecordingFile
         return file.ToArray();
     }
 
-    /// <summary>The recording in <paramref name="bytes"/>; anything else throws <see cref="ReplayFormatException"/> with the reason.</summary>
-    public static Recording FromBytes(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// The recording in <paramref name="bytes"/>, in <see cref="Format"/> or, when asked, an earlier one down
+    /// to <paramref name="earliestFormat"/>; anything else throws <see cref="ReplayFormatException"/> with the reason.
+    /// </summary>
+    public static Recording FromBytes(ReadOnlySpan<byte> bytes, int earliestFormat = Format)
     {
         if (bytes.Length > MaxFileBytes)
         {
@@ -80,9 +90,9 @@ public static class RecordingFile
             throw new ReplayFormatException("the recording is cut short");
         }
         int format = BitConverter.ToUInt16(bytes[Magic.Length..]);
-        if (format != Format)
+        if (format > Format || format < earliestFormat)
         {
-            throw new ReplayFormatException($"the recording is in format {format}; this game reads format {Format}");
+            throw new ReplayFormatException($"the recording is in format {format}; this game reads format {Format}", otherFormat: true);
         }
         int headerLength = Magic.Length + 2 + 4 + 32;
         if (bytes.Length < headerLength)
@@ -135,7 +145,7 @@ public static class RecordingFile
     }
 
     /// <summary>Reads a recording file; a missing, unreadable or damaged one throws <see cref="ReplayFormatException"/> naming the file.</summary>
-    public static Recording Load(string path)
+    public static Recording Load(string path, int earliestFormat = Format)
     {
         try
         {
@@ -144,11 +154,11 @@ public static class RecordingFile
             {
                 throw new ReplayFormatException($"the recording is {info.Length} bytes, more than the {MaxFileBytes} a recording may have");
             }
-            return FromBytes(File.ReadAllBytes(path));
+            return FromBytes(File.ReadAllBytes(path), earliestFormat);
         }
         catch (ReplayFormatException error)
         {
-            throw new ReplayFormatException($"{path}: {error.Message}");
+            throw new ReplayFormatException($"{path}: {error.Message}", error.OtherFormat);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -18,9 +18,12 @@ public sealed class Replays : IDisposable
 
     private readonly Engine _engine;
     private readonly Dictionary<string, double> _bestRanks = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unusedBest = new(StringComparer.Ordinal);
     private readonly InputCapture _writeInput;
     private Recorder? _recorder;
     private readonly List<TaskCompletionSource<Recording?>> _soFar = [];
+    private long _onlineReadInFrame = -1;
+    private bool _onlineReading;
 
     internal Replays(Engine engine)
     {
@@ -44,6 +47,9 @@ public sealed class Replays : IDisposable
 
     /// <summary>The object whose path a recording keeps for a ghost to fly (the player's ship), or null.</summary>
     public Func<Engine, Transform?> Tracked { get; set; } = static _ => null;
+
+    /// <summary>Made ready before a recording plays: what the game keeps standing from before a run's scene (its connectivity guard), when it is not there yet.</summary>
+    public Action<Engine> BeforePlayback { get; set; } = static _ => { };
 
     /// <summary>The last run recorded in this session, kept whether or not there is a data folder.</summary>
     public Recording? Last { get; private set; }
@@ -69,7 +75,7 @@ public sealed class Replays : IDisposable
     /// <summary>The file holding the best run of <paramref name="scene"/>.</summary>
     public string? BestFile(string scene) => FolderPath is { } folder ? Path.Combine(folder, "best-" + scene + RecordingFile.Extension) : null;
 
-    /// <summary>The best run of <paramref name="scene"/> kept so far, or null (none, or it cannot be read).</summary>
+    /// <summary>The best run of <paramref name="scene"/> kept so far, or null (none, or it cannot be read); one kept by an earlier build is read for its path and rank.</summary>
     public Recording? LoadBest(string scene)
     {
         if (BestFile(scene) is not { } file || !File.Exists(file))
@@ -78,11 +84,24 @@ public sealed class Replays : IDisposable
         }
         try
         {
-            return RecordingFile.Load(file);
+            // A best run kept by an earlier build still gives its path; it is never played back from here.
+            return RecordingFile.Load(file, RecordingFile.EarliestTrackFormat);
         }
         catch (ReplayFormatException error)
         {
-            _engine.Log.Warning($"The best run of {scene} is not used: {error.Message}");
+            // Said once a session: the ghost and the keeping of a new best both ask for the same file.
+            if (_unusedBest.Add(scene))
+            {
+                string line = $"The best run of {scene} is not used: {error.Message}";
+                if (error.OtherFormat)
+                {
+                    _engine.Log.Info(line);
+                }
+                else
+                {
+                    _engine.Log.Warning(line);
+                }
+            }
             return null;
         }
     }
@@ -97,6 +116,7 @@ public sealed class Replays : IDisposable
         Playing = new Playback(recording);
         Viewer = null;
         ReturnScene = returnScene;
+        BeforePlayback(_engine);
         _engine.Scenes.Load(recording.Start.Scene);
         return Playing;
     }
@@ -111,6 +131,8 @@ public sealed class Replays : IDisposable
         Playing = null;
         Viewer = null;
         SkipDraw = false;
+        // The playback put its own clock in place: the next frame reads the network afresh.
+        _onlineReadInFrame = -1;
         _engine.Preferences.EndStandIn();
     }
 
@@ -157,6 +179,30 @@ public sealed class Replays : IDisposable
     {
         FinishRecording();
         Stop();
+    }
+
+    /// <summary>
+    /// Whether the game is online, as the simulation is told it: within a frame the reading is taken once,
+    /// when first asked, and a run being recorded keeps it; a playback gives the recorded reading instead,
+    /// whatever the machine's network does. Nothing is read in a frame in which nothing asks.
+    /// </summary>
+    internal bool Online(bool inFrame)
+    {
+        if (Playing is { Finished: false } playing)
+        {
+            return playing.Online;
+        }
+        if (!inFrame)
+        {
+            return _engine.Network.IsOnline(_engine.Clock.RealTimePrecise);
+        }
+        if (_onlineReadInFrame != _engine.Clock.Frame)
+        {
+            _onlineReadInFrame = _engine.Clock.Frame;
+            _onlineReading = _engine.Network.IsOnline(_engine.Clock.RealTimePrecise);
+        }
+        _recorder?.SawOnline(_onlineReading);
+        return _onlineReading;
     }
 
     internal float FrameDelta(float offered) => Playing?.NextDelta(_engine, offered) ?? offered;

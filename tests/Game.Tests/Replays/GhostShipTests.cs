@@ -55,6 +55,32 @@ public sealed class GhostShipTests : IDisposable
         return renderers.ConvertAll(r => r.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_best_run_kept_by_an_earlier_build_flies_if_it_can_be_read_and_is_passed_over_in_one_quiet_line_if_not(int format, bool flies)
+    {
+        byte[] kept = RecordingFile.ToBytes(RecordAndReplayTests.Record("Stage1", seconds: 4f));
+        // An earlier file differs only in its format number when its run never saw the network change.
+        kept[4] = (byte)format;
+        string file = _data.Combine(Platform.Replays.Replays.Folder, "best-Stage1" + RecordingFile.Extension);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, kept);
+
+        using Engine engine = NewEngine();
+        Session session = Start(engine);
+        for (int i = 0; i < 30; i++)
+        {
+            session.Step(1f / 60f);
+        }
+        engine.Replays.FinishRecording();
+
+        Assert.Equal(flies, engine.Scenes.Find("Ghost")!.Get<GhostShip>()!.Flying);
+        var lines = engine.Log.Lines.Where(l => l.Text.Contains("best run of Stage1", StringComparison.Ordinal)).ToList();
+        Assert.Equal(flies ? 0 : 1, lines.Count);
+        Assert.All(lines, l => Assert.Equal(Platform.Diagnostics.LogLevel.Info, l.Level));
+    }
+
     [Fact]
     public void Turned_off_in_the_settings_no_ghost_flies()
     {

@@ -6,12 +6,14 @@ namespace Tiltstrike.Platform.Tests.Replays;
 /// <summary>The recording file round-trips exactly, and anything else is refused with one line that says why.</summary>
 public class RecordingFileTests
 {
-    private static Recording Sample()
+    /// <summary>Frames whose input changes every 50, with the network lost at frame 100 and back at 160 when <paramref name="offline"/>.</summary>
+    private static Recording Sample(bool offline = true)
     {
         var frames = new FrameWriter();
         for (int i = 0; i < 300; i++)
         {
-            frames.Write(1f / 60f + i * 1e-6f, [(byte)(i / 50), 7, 9], i % 6 == 5 ? [] : [(uint)i * 2654435761u]);
+            bool? online = !offline ? null : i == 100 ? false : i == 160 ? true : null;
+            frames.Write(1f / 60f + i * 1e-6f, [(byte)(i / 50), 7, 9], i % 6 == 5 ? [] : [(uint)i * 2654435761u], online);
         }
         var start = new RunStart("test 1.0", "Stage1", 1234, new GameRandom(1234).Capture(), false, new ClockState(12.5, 13.25, 700, 610, 0.0125, 1f, false),
             new Dictionary<string, object> { ["lvl"] = 3, ["volume"] = 0.5f, ["ActiveShip"] = "OB1" }, [1, 2, 3]);
@@ -37,13 +39,50 @@ public class RecordingFileTests
         var reader = new FrameReader(read);
         int frames = 0;
         int inputs = 0;
+        var network = new List<(int Frame, bool Online)>();
         while (reader.Next() is { } frame)
         {
+            if (frame.Online is { } online)
+            {
+                network.Add((frames, online));
+            }
             frames++;
             inputs += frame.Input is null ? 0 : 1;
         }
         Assert.Equal(300, frames);
         Assert.Equal(6, inputs);
+        Assert.Equal([(100, false), (160, true)], network);
+    }
+
+    [Fact]
+    public void A_file_of_the_earlier_format_is_refused_for_playing_but_still_gives_its_path()
+    {
+        Recording written = Sample(offline: false);
+        byte[] earlier = RecordingFile.ToBytes(written);
+        // The earlier format lays a run out as this one does when the network never changed; only the number differs.
+        earlier[4] = 1;
+
+        var refused = Assert.Throws<ReplayFormatException>(() => RecordingFile.FromBytes(earlier));
+        Recording path = RecordingFile.FromBytes(earlier, RecordingFile.EarliestTrackFormat);
+
+        Assert.True(refused.OtherFormat);
+        Assert.Contains($"format 1; this game reads format {RecordingFile.Format}", refused.Message);
+        Assert.Equal(written.Track, path.Track);
+        Assert.Equal(written.Frames, path.Frames);
+    }
+
+    [Fact]
+    public void A_frame_that_claims_the_network_both_lost_and_back_is_damaged()
+    {
+        Recording written = Sample();
+        byte[] frames = [.. written.Frames];
+        // The first frame's flags sit after its four-byte length.
+        frames[4] |= 2 | 4;
+        var damaged = new Recording(written.Start, written.End, frames, written.FrameCount, written.StepCount, written.Track);
+
+        var error = Assert.Throws<ReplayFormatException>(() => new FrameReader(damaged).Next());
+
+        Assert.Equal("frame 1 is damaged", error.Message);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
