@@ -73,4 +73,41 @@ public class ChurnTests
         Assert.Equal(2, recorder.Count("exit A") + recorder.Count("exit B"));
         Assert.Equal(0, zone.Pairs);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_that_joins_after_another_left_takes_up_its_entry_and_moves_as_a_new_one(bool continuous)
+    {
+        using var fixture = new PhysicsFixture();
+        fixture.Box("Wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 1f));
+        // A first body lives a while (settings handed over, poses seen, bounds taken), hits the wall, and goes.
+        RigidBody gone = fixture.Ball("Gone", new Vector3(3f, 1f, 0f), new Vector3(0f, 0f, 400f), continuous: continuous);
+        gone.mass = 7f;
+        gone.linearDrag = 2f;
+        fixture.Steps(10);
+        Platform.Physics.Internal.BodyEntry used = gone.Entry!;
+        fixture.Engine.Remove(gone.Object);
+        // Removed at the end of the first frame, its slot let go at the next step.
+        fixture.Steps(2);
+
+        RigidBody next = fixture.Ball("Next", Vector3.Zero, new Vector3(0f, 0f, 50f), continuous: continuous);
+        Platform.Physics.Internal.BodyEntry fresh = new(next, next.Transform);
+        Assert.Same(used, next.Entry);
+        foreach (System.Reflection.FieldInfo field in typeof(Platform.Physics.Internal.BodyEntry).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            object? now = field.GetValue(used);
+            object? expected = field.GetValue(fresh);
+            Assert.True(now is System.Collections.ICollection list ? list.Count == ((System.Collections.ICollection)expected!).Count : Equals(now, expected), field.Name);
+        }
+        fixture.Steps(20);
+
+        // The same body in a world that never had another goes exactly the same way.
+        using var alone = new PhysicsFixture();
+        alone.Box("Wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 1f));
+        RigidBody only = alone.Ball("Next", Vector3.Zero, new Vector3(0f, 0f, 50f), continuous: continuous);
+        alone.Steps(20);
+        Assert.Equal(only.Transform.Position, next.Transform.Position);
+        Assert.Equal(only.Velocity, next.Velocity);
+    }
 }

@@ -21,10 +21,34 @@ internal sealed class BodyEntry
     }
 
     /// <summary>The rigid body component; null for a static collider.</summary>
-    public RigidBody? Owner { get; }
+    public RigidBody? Owner { get; private set; }
 
     /// <summary>The transform the body follows and writes back to.</summary>
-    public Transform Source { get; }
+    public Transform Source { get; private set; }
+
+    /// <summary>
+    /// A retired entry taken up by another body (a pooled projectile's next life), as the constructor would
+    /// make it; its lists keep their room. Every field is set here: one left out would carry a past body's state.
+    /// </summary>
+    public void Reuse(RigidBody? owner, Transform source)
+    {
+        Owner = owner;
+        Source = source;
+        ClearColliders();
+        ChildColliders.Clear();
+        Body = null;
+        SeenVersion = -1;
+        SeenDescendantVersion = -1;
+        SeenScale = default;
+        Retired = false;
+        Excluded = false;
+        Applied = default;
+        WrittenOrientation = default;
+        BoundsCenter = default;
+        BoundsRadius = 0f;
+        StepMotion = default;
+        Fast = false;
+    }
 
     /// <summary>The colliders that joined, in the order they joined; change it through the methods below.</summary>
     public List<Collider> Colliders { get; } = [];

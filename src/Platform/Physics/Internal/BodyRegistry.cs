@@ -12,6 +12,7 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
     private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
     private readonly List<Collider> _scratchColliders = [];
+    private readonly Stack<BodyEntry> _spareEntries = new();
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
@@ -67,7 +68,7 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
         {
             return;
         }
-        var entry = new BodyEntry(body, body.Transform);
+        BodyEntry entry = TakeEntry(body);
         body.Entry = entry;
         Entries.Add(entry);
         // Colliders below that joined something else (static, or a body higher up) now belong to this body.
@@ -121,15 +122,45 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
         _retiredEntries++;
     }
 
-    /// <summary>Drops the slots of entries that left since the last step, keeping the others in their order.</summary>
+    /// <summary>
+    /// Drops the slots of entries that left since the last step, keeping the others in their order. Those of
+    /// bodies are kept for bodies that join later, so a stream of projectiles makes no new entries.
+    /// </summary>
     public void CompactEntries()
     {
         if (_retiredEntries == 0)
         {
             return;
         }
-        Entries.RemoveAll(static e => e.Retired);
+        int kept = 0;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            BodyEntry entry = Entries[i];
+            if (!entry.Retired)
+            {
+                Entries[kept++] = entry;
+            }
+            else if (!entry.IsStatic)
+            {
+                _spareEntries.Push(entry);
+            }
+        }
+        Entries.RemoveRange(kept, Entries.Count - kept);
         _retiredEntries = 0;
+    }
+
+    /// <summary>
+    /// An entry for a joining body: a spare one when there is one. A spare may still sit in the unbuilt list
+    /// from its last body; that place is passed over or finds the entry already built.
+    /// </summary>
+    private BodyEntry TakeEntry(RigidBody body)
+    {
+        if (_spareEntries.TryPop(out BodyEntry? spare))
+        {
+            spare.Reuse(body, body.Transform);
+            return spare;
+        }
+        return new BodyEntry(body, body.Transform);
     }
 
     /// <summary>Joins a waiting collider to its body or as a static one; false while its body is not ready.</summary>
