@@ -12,7 +12,8 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
     private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
     private readonly List<Collider> _scratchColliders = [];
-    private readonly Stack<BodyEntry> _spareEntries = new();
+    // Room for a battle's worth of spares, so letting one go allocates nothing.
+    private readonly Stack<BodyEntry> _spareEntries = new(256);
     private int _nextColliderId;
     private int _nextTicket;
     private int _retiredEntries;
