@@ -128,6 +128,14 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
                 Raylib.EnableCursor();
             }
         }
+        if (engine.Input.PointerWarp is { } warp)
+        {
+            engine.Input.PointerWarp = null;
+            if (!_pointerLocked)
+            {
+                Raylib.SetMousePosition((int)MathF.Round(warp.X), (int)MathF.Round(warp.Y));
+            }
+        }
         if (advert is not null)
         {
             // While an advert plays the card takes every device (a script's too); the game hears them all at rest.

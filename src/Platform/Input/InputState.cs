@@ -48,6 +48,9 @@ public sealed partial class InputState
     /// <summary>Device acceleration in g; at rest and held flat it reads (0, 0, -1).</summary>
     public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
 
+    /// <summary>Where the HUD moved a freed pointer this frame, for the backend to move the device pointer there; null for nowhere. Not recorded: it follows from the recorded frames.</summary>
+    public Vector2? PointerWarp { get; set; }
+
     /// <summary>Whether the pointer is hidden and locked, as <see cref="PointerCapture"/> decided at the end of the last frame; the backend applies it.</summary>
     public bool PointerLocked { get; internal set; }
 

@@ -59,8 +59,7 @@ public sealed partial class HudSystem
             SetFocus(MainAction());
         }
         // The window puts a freed pointer back in the middle: that jump is not the player choosing what lies there.
-        bool movedByPlayer = input.PointerDelta != Vector2.Zero && _engine.Clock.Frame > _lastLockedFrame + 2;
-        if (_hovered is not null && _hovered != FocusedControl && _controls.Contains(_hovered) && movedByPlayer)
+        if (_hovered is not null && _hovered != FocusedControl && _controls.Contains(_hovered) && MovedByPlayer(input))
         {
             // The pointer and the keys share one focus, so only one control ever looks chosen.
             SetFocus(_hovered);

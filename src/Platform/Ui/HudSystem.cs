@@ -20,6 +20,7 @@ public sealed partial class HudSystem
     private long _updatedFrame = -1;
     private HudWidget? _hovered;
     private HudWidget? _pressed;
+    private bool _pointerResting;
     private Key _repeatKey;
     private float _repeatHeld;
     private float _repeatNext;

@@ -51,6 +51,12 @@ public sealed class Desk : IFrameBackend, IDisposable
     public void PollInput(Engine engine)
     {
         Devices.PointerLocked = engine.Input.PointerLocked;
+        if (engine.Input.PointerWarp is { } warp)
+        {
+            // As the window does: the pointer goes where the HUD put it.
+            Devices.PointerPosition = warp;
+            engine.Input.PointerWarp = null;
+        }
         _map.Apply(Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
         Devices.PointerDelta = Vector2.Zero;
     }
