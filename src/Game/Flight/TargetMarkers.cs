@@ -12,7 +12,8 @@ namespace Tiltstrike.Game.Flight;
 /// Shows where the fight is: a bracket with its distance round every live target on screen, an arrow at
 /// the screen's edge toward each one off screen, the nearest brighter than the rest, and a marker for the
 /// exit gate once it opens (and for a guide point, such as the tutorial's next gate). Marks are projected
-/// through the camera as drawn this frame, and keep clear of the reticles' centres.
+/// through the camera as drawn this frame, and keep clear of the reticles' centres; distances are laid out
+/// once every mark is known, so none lies on another distance, a reticle or another target's bracket.
 /// </summary>
 public sealed class TargetMarkers : Component
 {
@@ -55,8 +56,11 @@ public sealed class TargetMarkers : Component
     private readonly List<SceneObject> _targets = [];
     private readonly List<Placed> _byDistance = [];
     private readonly List<HudBox> _labelBoxes = [];
+    private readonly List<HudMark> _pending = [];
+    private readonly List<HudBox> _markBoxes = [];
     private readonly HashSet<SceneObject> _followed = [];
     private readonly Vector2[] _clear = new Vector2[2];
+    private readonly float[] _reticleRadius = new float[2];
     private int _clearCount;
     private readonly Dictionary<string, string[]> _placeLabels = new(StringComparer.Ordinal);
     private ShipController? _ship;
@@ -103,6 +107,8 @@ public sealed class TargetMarkers : Component
         // Nearest first, so where distances would overlap the nearer target keeps its label.
         SortNearestFirst(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_byDistance));
         _labelBoxes.Clear();
+        _pending.Clear();
+        _markBoxes.Clear();
         for (int i = 0; i < _byDistance.Count; i++)
         {
             Placed target = _byDistance[i];
@@ -115,6 +121,15 @@ public sealed class TargetMarkers : Component
         if (Guide is { } guide && guide.Object.ActiveInHierarchy && !guide.Object.IsRemoved)
         {
             MarkPlace(view, guide.Position, Vector3.Distance(from, guide.Position), GuideLabel);
+        }
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            HudMark mark = _pending[i];
+            if (mark.Shape != HudMarkShape.Arrow && mark.Label is not null)
+            {
+                PlaceLabel(ref mark, i, view);
+            }
+            marks.Add(mark);
         }
     }
 
@@ -141,6 +156,7 @@ public sealed class TargetMarkers : Component
         {
             if (reticle is not null && reticle.Object.ActiveInHierarchy && reticle.Get<HudRect>() is { } rect)
             {
+                _reticleRadius[_clearCount] = 0.5f * MathF.Min(rect.ScreenRect.Width, rect.ScreenRect.Height);
                 _clear[_clearCount++] = rect.ScreenPosition;
             }
         }
@@ -210,8 +226,7 @@ public sealed class TargetMarkers : Component
         {
             mark.LightRadius = 0f;
         }
-        PlaceLabel(ref mark, label, view);
-        marks!.Add(mark);
+        Hold(mark, label);
     }
 
     private void MarkPlace(in MarkView view, Vector3 place, float distance, string name)
@@ -236,8 +251,7 @@ public sealed class TargetMarkers : Component
             mark.Size *= 1.8f;
             mark.Corners = HudMark.AllCorners;
         }
-        PlaceLabel(ref mark, label, view);
-        marks!.Add(mark);
+        Hold(mark, label);
     }
 
     private void AddArrow(in MarkView view, Vector3 world, Rgba color, float size, string? label)
@@ -263,38 +277,73 @@ public sealed class TargetMarkers : Component
             Vector2 inward = mark.Centre - direction * (mark.Size.X * 0.8f + width * 0.6f + mark.LabelSize * 0.6f);
             mark.Label = label;
             mark.LabelAt = inward + new Vector2(width * 0.5f, -mark.LabelSize * 0.6f);
+            // An arrow's distance is fixed to it, so it claims its place before any bracket's.
+            _labelBoxes.Add(LabelBox(mark, label));
         }
-        marks!.Add(mark);
+        _pending.Add(mark);
+        _markBoxes.Add(default);
     }
 
-    /// <summary>The label under the mark's lower right corner, or over its upper right one when that would cross a reticle.</summary>
-    private void PlaceLabel(ref HudMark mark, string label, in MarkView view)
+    /// <summary>Keeps a bracket or diamond, its distance to be placed once every mark is known.</summary>
+    private void Hold(HudMark mark, string label)
     {
-        float size = labelSize * view.Scale;
-        Vector2 half = mark.Size * 0.5f;
         mark.Label = label;
-        mark.LabelSize = size;
-        mark.LabelAt = mark.Centre + new Vector2(half.X, half.Y + 3f * view.Scale);
-        if (LabelCrosses(mark, label, view))
-        {
-            mark.LabelAt = mark.Centre + new Vector2(half.X, -half.Y - size * 1.3f);
-        }
-        if (LabelCrosses(mark, label, view))
-        {
-            mark.Label = null;
-            return;
-        }
-        _labelBoxes.Add(LabelBox(mark, label));
+        _pending.Add(mark);
+        Vector2 half = mark.Size * 0.5f;
+        _markBoxes.Add(new HudBox(mark.Centre.X - half.X, mark.Centre.Y - half.Y, mark.Size.X, mark.Size.Y));
     }
+
+    /// <summary>
+    /// The distance under the mark's lower right corner, else over its upper right one, else the same on the
+    /// left, else beside it: the first spot clear of reticles, other distances and other targets' brackets. Where brackets
+    /// crowd so that no spot is clear of them all, a spot on another bracket beats no distance; where even
+    /// that is not free, the distance is left out.
+    /// </summary>
+    private void PlaceLabel(ref HudMark mark, int self, in MarkView view)
+    {
+        string label = mark.Label!;
+        float size = labelSize * view.Scale;
+        mark.LabelSize = size;
+        Vector2 half = mark.Size * 0.5f;
+        float gap = 3f * view.Scale;
+        float width = LabelWidth(label, size);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int spot = 0; spot < 6; spot++)
+            {
+                mark.LabelAt = mark.Centre + spot switch
+                {
+                    0 => new Vector2(half.X, half.Y + gap),
+                    1 => new Vector2(half.X, -half.Y - size * 1.3f),
+                    2 => new Vector2(width - half.X, half.Y + gap),
+                    3 => new Vector2(width - half.X, -half.Y - size * 1.3f),
+                    4 => new Vector2(half.X + gap + width, -size * 0.62f),
+                    _ => new Vector2(-half.X - gap, -size * 0.62f),
+                };
+                if (!LabelCrosses(mark, label, view, pass == 0 ? self : -1))
+                {
+                    _labelBoxes.Add(LabelBox(mark, label));
+                    return;
+                }
+            }
+        }
+        mark.Label = null;
+    }
+
+    /// <summary>About as wide as the bold digits are drawn, with room for the plate's edge.</summary>
+    private static float LabelWidth(string label, float size) => label.Length * size * 0.62f;
 
     private static HudBox LabelBox(in HudMark mark, string label)
     {
-        float width = label.Length * mark.LabelSize * 0.62f;
+        float width = LabelWidth(label, mark.LabelSize);
         return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
     }
 
-    /// <summary>True when the label would lie over a reticle's centre or over a nearer target's label.</summary>
-    private bool LabelCrosses(in HudMark mark, string label, in MarkView view)
+    /// <summary>
+    /// True when the label would lie over a reticle or a nearer target's label, or, unless
+    /// <paramref name="self"/> is negative, over the bracket of any mark but that one.
+    /// </summary>
+    private bool LabelCrosses(in HudMark mark, string label, in MarkView view, int self)
     {
         HudBox box = LabelBox(mark, label);
         for (int i = 0; i < _labelBoxes.Count; i++)
@@ -304,11 +353,19 @@ public sealed class TargetMarkers : Component
                 return true;
             }
         }
-        float clear = clearRadius * view.Scale;
         for (int i = 0; i < _clearCount; i++)
         {
-            var zone = new HudBox(_clear[i].X - clear, _clear[i].Y - clear, clear * 2f, clear * 2f);
-            if (box.Overlaps(zone))
+            // The reticle's whole ring, not just its centre, so a distance never sits on it.
+            float radius = MathF.Max(clearRadius * view.Scale, _reticleRadius[i]);
+            Vector2 nearest = Vector2.Clamp(_clear[i], new Vector2(box.X, box.Y), new Vector2(box.Right, box.Bottom));
+            if (Vector2.DistanceSquared(nearest, _clear[i]) < radius * radius)
+            {
+                return true;
+            }
+        }
+        for (int i = 0; self >= 0 && i < _markBoxes.Count; i++)
+        {
+            if (i != self && _markBoxes[i].Width > 0f && box.Overlaps(_markBoxes[i]))
             {
                 return true;
             }

@@ -103,8 +103,50 @@ public sealed class TargetMarkerTests : IDisposable
         HudMark nearest = Assert.Single(brackets, m => m.Color == _markers.nearestColor);
         Assert.Equal("300", nearest.Label);
         Assert.True(nearest.LabelAt.Y > nearest.Centre.Y, "under its bracket");
-        Assert.Contains(brackets, m => m.Label is null);
+        Assert.All(brackets, m => Assert.NotNull(m.Label));
     }
+
+    [Theory]
+    [InlineData(3, 55f, true)]
+    [InlineData(4, 50f, true)]
+    [InlineData(5, 30f, false)]
+    public void In_a_crowd_no_distance_lies_on_another_distance_a_bracket_or_a_reticle(int across, float spacing, bool roomBetween)
+    {
+        // A wing of fighters ahead, a little off the reticles, as in the thick of a fight.
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < across; column++)
+            {
+                Target(new Vector3((column - across * 0.5f) * spacing + 9f, (row - 1) * spacing + 6f, 400f + row * 40f + column * 15f), size: 6f);
+            }
+        }
+        _rig.Start().Run(2);
+
+        List<HudMark> brackets = _marks.Marks.Where(m => m.Shape == HudMarkShape.Bracket).ToList();
+        Assert.Equal(3 * across, brackets.Count);
+        Vector2[] reticles = [_rig.Ship.reticleFar!.Get<HudRect>()!.ScreenPosition, _rig.Ship.reticleClose!.Get<HudRect>()!.ScreenPosition];
+        float[] rings = [23f, 12f];
+        List<HudMark> labelled = brackets.Where(m => m.Label is not null).ToList();
+        Assert.True(labelled.Count >= brackets.Count / 2, $"most keep their distance ({labelled.Count} of {brackets.Count})");
+        foreach (HudMark mark in labelled)
+        {
+            HudBox label = LabelBox(mark);
+            foreach (HudMark other in brackets.Where(o => !o.Equals(mark)))
+            {
+                // Brackets packed tighter than a distance is tall leave it no spot off them all.
+                Assert.False(roomBetween && label.Overlaps(Box(other)), $"{mark.Label} at {label} lies on the bracket at {Box(other)}");
+                Assert.False(other.Label is not null && label.Overlaps(LabelBox(other)), $"{mark.Label} at {label} lies on {other.Label}");
+            }
+            for (int i = 0; i < reticles.Length; i++)
+            {
+                Vector2 nearest = Vector2.Clamp(reticles[i], new Vector2(label.X, label.Y), new Vector2(label.Right, label.Bottom));
+                Assert.True(Vector2.Distance(nearest, reticles[i]) >= rings[i], $"{mark.Label} at {label} lies on a reticle");
+            }
+        }
+    }
+
+    private static HudBox Box(HudMark mark) =>
+        new(mark.Centre.X - mark.Size.X * 0.5f, mark.Centre.Y - mark.Size.Y * 0.5f, mark.Size.X, mark.Size.Y);
 
     private static HudBox LabelBox(HudMark mark)
     {
