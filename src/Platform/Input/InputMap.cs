@@ -1,3 +1,5 @@
+using Tiltstrike.Platform.Ui;
+
 namespace Tiltstrike.Platform.Input;
 
 /// <summary>
@@ -16,6 +18,13 @@ public sealed partial class InputMap
         .. Enum.GetValues<PadButton>().Select(static b => new InputSource(SourceKind.PadButton, (int)b)),
         new InputSource(SourceKind.PadAxis, (int)PadAxis.LeftTrigger),
         new InputSource(SourceKind.PadAxis, (int)PadAxis.RightTrigger),
+    ];
+
+    // The built-in pilot never presses these, and they act only on panels and menus, where nothing flies.
+    private static readonly string[] s_menuButtons =
+    [
+        HudNavigation.Up, HudNavigation.Down, HudNavigation.Left, HudNavigation.Right,
+        HudNavigation.Next, HudNavigation.Press, HudNavigation.Cancel, HudNavigation.Pause,
     ];
 
     private readonly bool[] _padBefore = new bool[s_padControls.Length];
@@ -52,6 +61,11 @@ public sealed partial class InputMap
         }
         if (input.Piloted)
         {
+            // The pilot owns the flight controls, but the player still works the panels it brings up.
+            foreach (string name in s_menuButtons)
+            {
+                input.SetButton(name, Config.Buttons.TryGetValue(name, out List<InputSource>? sources) && AnyHeld(sources, devices));
+            }
             return;
         }
         input.Acceleration = Tilt.Update(devices, input.PointerLocked, dt);

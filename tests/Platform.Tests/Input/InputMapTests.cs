@@ -39,7 +39,7 @@ public class InputMapTests
     }
 
     [Fact]
-    public void While_a_pilot_flies_the_devices_move_only_the_pointer_and_the_back_key()
+    public void While_a_pilot_flies_the_devices_move_only_the_pointer_the_back_key_and_the_menus()
     {
         (InputMap map, InputMapDevices devices, InputState input) = Rig();
         input.Piloted = true;
@@ -54,6 +54,27 @@ public class InputMapTests
         Assert.Equal(new Vector3(0.4f, 0f, -0.75f), input.Acceleration);
         Assert.False(input.IsHeld(Key.D));
         Assert.Equal(new Vector2(100, 200), input.PointerPosition);
+    }
+
+    [Theory]
+    [InlineData("Menu Press", "key:Enter")]
+    [InlineData("Menu Down", "key:Down")]
+    [InlineData("Menu Next", "key:Tab")]
+    [InlineData("Menu Pause", "pad:Start")]
+    public void While_a_pilot_flies_the_player_still_works_its_panels(string button, string control)
+    {
+        (InputMap map, InputMapDevices devices, InputState input) = Rig();
+        input.Piloted = true;
+        input.SetButton("Fire3", true);
+        Hold(devices, InputSource.Parse(control)!.Value);
+
+        map.Apply(devices, input, 0.016f);
+
+        Assert.True(input.IsButtonHeld(button));
+        Assert.True(input.IsButtonHeld("Fire3"));
+        Hold(devices, InputSource.Parse(control)!.Value, held: false);
+        map.Apply(devices, input, 0.016f);
+        Assert.False(input.IsButtonHeld(button));
     }
 
     [Fact]
@@ -159,21 +180,21 @@ public class InputMapTests
         Assert.Contains(where, error.Message, StringComparison.Ordinal);
     }
 
-    private static void Hold(InputMapDevices devices, InputSource source)
+    private static void Hold(InputMapDevices devices, InputSource source, bool held = true)
     {
         switch (source.Kind)
         {
             case SourceKind.Key:
-                devices.SetKey((Key)source.Code, true);
+                devices.SetKey((Key)source.Code, held);
                 break;
             case SourceKind.Mouse:
-                devices.SetMouseButton((MouseButton)source.Code, true);
+                devices.SetMouseButton((MouseButton)source.Code, held);
                 break;
             case SourceKind.PadButton:
-                devices.SetPadButton((PadButton)source.Code, true);
+                devices.SetPadButton((PadButton)source.Code, held);
                 break;
             case SourceKind.PadAxis:
-                devices.SetPadAxis((PadAxis)source.Code, source.Sign);
+                devices.SetPadAxis((PadAxis)source.Code, held ? source.Sign : 0f);
                 break;
         }
     }
