@@ -109,7 +109,7 @@ public sealed class PhysicsWorld : IDisposable
     public uint PositionChecksum() => _registry.PositionChecksum();
 
     /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
-    internal void DeliverEvents() { long t = System.Diagnostics.Stopwatch.GetTimestamp(); _events.Deliver(); Prof.T[6] += System.Diagnostics.Stopwatch.GetTimestamp() - t; }
+    internal void DeliverEvents() => _events.Deliver();
 
     /// <summary>
     /// The nearest collider along a ray. <paramref name="maxDistance"/> may be <see cref="float.PositiveInfinity"/>.
@@ -167,13 +167,4 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Frees the library's native buffers.</summary>
     public void Dispose() => _world.Dispose();
-}
-
-#pragma warning disable CA2211
-public static class Prof
-{
-    public static long[] T = new long[12];
-    public static long N;
-    public static void Reset() { Array.Clear(T); N = 0; }
-    public static string Report() => string.Join(" ", T.Select((t, i) => $"{i}:{t * 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(N, 1):0.0}"));
 }
