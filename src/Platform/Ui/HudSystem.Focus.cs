@@ -115,7 +115,8 @@ public sealed partial class HudSystem
             slider.SetValue(slider.value + (direction == HudNavigation.Right ? step : -step));
             return;
         }
-        if (Nearest(focused, direction) is { } next)
+        // Nothing within the cone (a row offset to both sides below a control): the nearest one that way at all.
+        if ((Nearest(focused, direction, 2f) ?? Nearest(focused, direction, float.PositiveInfinity)) is { } next)
         {
             SetFocus(next);
         }
@@ -161,8 +162,11 @@ public sealed partial class HudSystem
         }
     }
 
-    /// <summary>The control whose centre lies nearest in a direction, favouring those straight ahead.</summary>
-    private HudWidget? Nearest(HudWidget from, string direction)
+    /// <summary>
+    /// The control whose centre lies nearest in a direction, favouring those straight ahead, among those no
+    /// farther to the side than <paramref name="widestSlope"/> times their distance that way.
+    /// </summary>
+    private HudWidget? Nearest(HudWidget from, string direction, float widestSlope)
     {
         Vector2 heading = direction switch
         {
@@ -179,7 +183,7 @@ public sealed partial class HudSystem
             Vector2 offset = Centre(candidate) - origin;
             float along = Vector2.Dot(offset, heading);
             float across = MathF.Abs(offset.X * heading.Y - offset.Y * heading.X);
-            if (candidate == from || along < 1f || across > along * 2f)
+            if (candidate == from || along < 1f || across > along * widestSlope)
             {
                 continue;
             }

@@ -82,6 +82,24 @@ public sealed class HudFocusTests : IDisposable
     }
 
     [Fact]
+    public void Down_reaches_a_row_set_wide_to_both_sides_below_the_control()
+    {
+        // The campaign screen's foot:   Wide
+        //                            Left    Right (a short step down, far to each side)
+        Control<HudButton>("Wide", 150f, 0f);
+        Control<HudButton>("Left", 20f, 50f);
+        Control<HudButton>("Right", 280f, 50f);
+        _engine.RunFrame(0.02f);
+
+        Tap(HudNavigation.Down);
+        Assert.Equal("Left", Focus);
+        Tap(HudNavigation.Up);
+        Assert.Equal("Wide", Focus);
+        Tap(HudNavigation.Up);
+        Assert.Equal("Wide", Focus);
+    }
+
+    [Fact]
     public void The_focus_starts_on_the_panel_main_action_and_back_presses_its_back_control_once()
     {
         Control<HudButton>("Other", 0f, 0f);
