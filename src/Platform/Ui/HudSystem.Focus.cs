@@ -115,8 +115,10 @@ public sealed partial class HudSystem
             slider.SetValue(slider.value + (direction == HudNavigation.Right ? step : -step));
             return;
         }
-        // Nothing within the cone (a row offset to both sides below a control): the nearest one that way at all.
-        if ((Nearest(focused, direction, 2f) ?? Nearest(focused, direction, float.PositiveInfinity)) is { } next)
+        // A control straight ahead (in the same column or row) comes first, so a narrow slider in line with the
+        // next row's wider button does not skip it; then the nearest in the cone; then the nearest that way at all
+        // (a row offset to both sides below a control).
+        if ((StraightAhead(focused, direction) ?? Nearest(focused, direction, 2f) ?? Nearest(focused, direction, float.PositiveInfinity)) is { } next)
         {
             SetFocus(next);
         }
@@ -168,13 +170,7 @@ public sealed partial class HudSystem
     /// </summary>
     private HudWidget? Nearest(HudWidget from, string direction, float widestSlope)
     {
-        Vector2 heading = direction switch
-        {
-            HudNavigation.Up => -Vector2.UnitY,
-            HudNavigation.Down => Vector2.UnitY,
-            HudNavigation.Left => -Vector2.UnitX,
-            _ => Vector2.UnitX,
-        };
+        Vector2 heading = Heading(direction);
         Vector2 origin = Centre(from);
         HudWidget? best = null;
         float bestScore = float.MaxValue;
@@ -196,6 +192,41 @@ public sealed partial class HudSystem
         }
         return best;
     }
+
+    /// <summary>The nearest control in a direction whose extent across it overlaps that of <paramref name="from"/>.</summary>
+    private HudWidget? StraightAhead(HudWidget from, string direction)
+    {
+        Vector2 heading = Heading(direction);
+        bool vertical = heading.X == 0f;
+        Vector2 origin = Centre(from);
+        HudWidget? best = null;
+        (float Along, float Across) bestOffset = (float.MaxValue, float.MaxValue);
+        foreach (HudWidget candidate in _controls)
+        {
+            Vector2 offset = Centre(candidate) - origin;
+            (float Along, float Across) candidateOffset = (Vector2.Dot(offset, heading), MathF.Abs(vertical ? offset.X : offset.Y));
+            if (candidate == from || candidateOffset.Along < 1f || !Overlap(from.ScreenRect, candidate.ScreenRect, vertical)
+                || candidateOffset.CompareTo(bestOffset) >= 0)
+            {
+                continue;
+            }
+            bestOffset = candidateOffset;
+            best = candidate;
+        }
+        return best;
+    }
+
+    private static bool Overlap(HudBox a, HudBox b, bool horizontally) => horizontally
+        ? a.X < b.Right && b.X < a.Right
+        : a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static Vector2 Heading(string direction) => direction switch
+    {
+        HudNavigation.Up => -Vector2.UnitY,
+        HudNavigation.Down => Vector2.UnitY,
+        HudNavigation.Left => -Vector2.UnitX,
+        _ => Vector2.UnitX,
+    };
 
     private static Vector2 Centre(HudWidget widget) => new(widget.ScreenRect.X + widget.ScreenRect.Width * 0.5f, widget.ScreenRect.Y + widget.ScreenRect.Height * 0.5f);
 

@@ -82,6 +82,27 @@ public sealed class HudFocusTests : IDisposable
     }
 
     [Fact]
+    public void Up_and_down_go_row_by_row_where_a_narrow_slider_sits_above_a_wider_button()
+    {
+        // The settings column:  Slider (narrow)
+        //                       Button (wider, so its centre lies to the side)
+        //                       Below
+        Control<HudSlider>("Slider", 20f, 0f);
+        Control<HudButton>("Button", 0f, 45f).Object.Get<HudRect>()!.size = new Vector2(180f, 40f);
+        Control<HudSlider>("Below", 20f, 90f);
+        _engine.RunFrame(0.02f);
+        Assert.Equal("Slider", Focus);
+
+        var visited = new List<string?>();
+        foreach (string move in new[] { HudNavigation.Down, HudNavigation.Down, HudNavigation.Up, HudNavigation.Up })
+        {
+            Tap(move);
+            visited.Add(Focus);
+        }
+        Assert.Equal(["Button", "Below", "Button", "Slider"], visited);
+    }
+
+    [Fact]
     public void Down_reaches_a_row_set_wide_to_both_sides_below_the_control()
     {
         // The campaign screen's foot:   Wide
