@@ -103,15 +103,6 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         {
             CloseRequested = true;
         }
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            _window.ToggleFullscreen();
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            _screenshotWanted = true;
-        }
         Adverts adverts = Adverts.Of(engine);
         AdvertPlaying? advert = adverts.Playing;
         // The card needs the pointer for its skip control, even over a flying ship.
@@ -128,18 +119,11 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
                 Raylib.EnableCursor();
             }
         }
-        if (engine.Input.PointerWarp is { } warp)
-        {
-            engine.Input.PointerWarp = null;
-            if (!_pointerLocked)
-            {
-                Raylib.SetMousePosition((int)MathF.Round(warp.X), (int)MathF.Round(warp.Y));
-            }
-        }
         if (advert is not null)
         {
             // While an advert plays the card takes every device (a script's too); the game hears them all at rest.
             _poller.Poll(pointerLocked: false);
+            TakeWindowKeys();
             DeviceFeed?.Invoke(_poller.Devices);
             _card.TakeInput(adverts, advert, _poller.Devices, _window.Width, _window.Height);
             _idle.ScreenSize = new Vector2(_window.Width, _window.Height);
@@ -149,10 +133,42 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         else
         {
             _poller.Poll(_pointerLocked);
+            TakeWindowKeys();
+            WarpPointer(engine.Input);
             DeviceFeed?.Invoke(_poller.Devices);
             _map.Apply(_poller.Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
         }
         _sound?.Tick(engine.SoundBoard);
+    }
+
+    /// <summary>Moves the pointer where the HUD put it last frame, unless the player has moved it since.</summary>
+    private void WarpPointer(InputState input)
+    {
+        if (input.PointerWarp is not { } warp)
+        {
+            return;
+        }
+        input.PointerWarp = null;
+        if (!_pointerLocked && _poller.Devices.PointerDelta == Vector2.Zero)
+        {
+            Raylib.SetMousePosition((int)MathF.Round(warp.X), (int)MathF.Round(warp.Y));
+            _poller.Devices.PointerPosition = warp;
+        }
+    }
+
+    /// <summary>The window's own keys, read from the poll so that a tap shorter than a frame counts too.</summary>
+    private void TakeWindowKeys()
+    {
+        InputMapDevices keys = _poller.Devices;
+        bool alt = keys.IsKeyHeld(Key.LeftAlt) || keys.IsKeyHeld(Key.RightAlt);
+        if (_poller.WasPressed(Key.F11) || (alt && _poller.WasPressed(Key.Enter)))
+        {
+            _window.ToggleFullscreen();
+        }
+        if (_poller.WasPressed(Key.F12))
+        {
+            _screenshotWanted = true;
+        }
     }
 
     public void Draw(Engine engine)
@@ -225,6 +241,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
             _sound.Dispose();
             Raylib.CloseAudioDevice();
         }
+        _poller.Dispose();
         _renderer.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

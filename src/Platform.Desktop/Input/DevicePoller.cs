@@ -7,7 +7,7 @@ using MouseButton = Tiltstrike.Platform.Input.MouseButton;
 namespace Tiltstrike.Platform.Desktop.Input;
 
 /// <summary>Reads keyboard, mouse and the first gamepad from raylib into the input map's device snapshot.</summary>
-internal sealed class DevicePoller
+internal sealed class DevicePoller : IDisposable
 {
     private const int Pad = 0;
 
@@ -33,6 +33,8 @@ internal sealed class DevicePoller
     private readonly (Key Ours, KeyboardKey Theirs)[] _keys;
     private readonly Dictionary<KeyboardKey, Key> _byRaylib;
     private readonly StringBuilder _typed = new();
+    private readonly RawButtonPresses? _rawPresses = RawButtonPresses.TryOpen();
+    private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
 
     public DevicePoller()
     {
@@ -60,6 +62,7 @@ internal sealed class DevicePoller
         d.PointerLocked = pointerLocked;
         foreach ((Key ours, KeyboardKey theirs) in _keys)
         {
+            _keysBefore[(int)ours] = d.IsKeyHeld(ours);
             d.SetKey(ours, Raylib.IsKeyDown(theirs));
         }
         // A tap shorter than a frame is up again by now; the queue still has it, so it counts as held for
@@ -71,9 +74,13 @@ internal sealed class DevicePoller
                 d.SetKey(ours, true);
             }
         }
-        d.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        d.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        d.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        // Likewise a click shorter than a frame is up again by now; the raw press counts as held for this one
+        // frame. The server reports presses anywhere on the screen: only those on the window count.
+        _rawPresses?.Read();
+        bool onWindow = pointerLocked || Raylib.IsCursorOnScreen();
+        SetMouseButton(d, MouseButton.Left, Raylib_cs.MouseButton.Left, onWindow);
+        SetMouseButton(d, MouseButton.Right, Raylib_cs.MouseButton.Right, onWindow);
+        SetMouseButton(d, MouseButton.Middle, Raylib_cs.MouseButton.Middle, onWindow);
         d.PadConnected = Raylib.IsGamepadAvailable(Pad);
         if (d.PadConnected)
         {
@@ -99,6 +106,14 @@ internal sealed class DevicePoller
         }
         d.TypedText = _typed.ToString();
     }
+
+    /// <summary>The key went down in the last poll, a tap shorter than a frame included.</summary>
+    public bool WasPressed(Key key) => Devices.IsKeyHeld(key) && !_keysBefore[(int)key];
+
+    public void Dispose() => _rawPresses?.Dispose();
+
+    private void SetMouseButton(InputMapDevices d, MouseButton ours, Raylib_cs.MouseButton theirs, bool onWindow) =>
+        d.SetMouseButton(ours, Raylib.IsMouseButtonDown(theirs) || (onWindow && _rawPresses?.WasPressed(ours) == true));
 
     private static KeyboardKey? ToRaylib(Key key) => key switch
     {

@@ -48,7 +48,9 @@ public sealed partial class HudSystem
         {
             return false;
         }
-        if (MovedByPlayer(input) || input.WasMousePressed(MouseButton.Left))
+        // Only the frame that freed it has the window's own jump; a move after that is the player's, however soon.
+        bool moved = input.PointerDelta != Vector2.Zero && _engine.Clock.Frame > _lastLockedFrame + 1;
+        if (moved || input.WasMousePressed(MouseButton.Left))
         {
             _pointerResting = false;
             return false;

@@ -53,9 +53,12 @@ public sealed class Desk : IFrameBackend, IDisposable
         Devices.PointerLocked = engine.Input.PointerLocked;
         if (engine.Input.PointerWarp is { } warp)
         {
-            // As the window does: the pointer goes where the HUD put it.
-            Devices.PointerPosition = warp;
+            // As the window does: the pointer goes where the HUD put it, unless the player has moved it since.
             engine.Input.PointerWarp = null;
+            if (Devices.PointerDelta == Vector2.Zero)
+            {
+                Devices.PointerPosition = warp;
+            }
         }
         _map.Apply(Devices, engine.Input, engine.Clock.UnscaledDeltaTime);
         Devices.PointerDelta = Vector2.Zero;

@@ -131,6 +131,22 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [DeskFact]
+    public void A_click_shorter_than_a_frame_on_CAMPAIGN_leaves_the_level_once()
+    {
+        using VirtualDesk desk = Play(winnable: false, byMouse: true);
+        desk.WaitFor("level_fail");
+        Thread.Sleep(1000);
+
+        // The window library alone sees such a click neither go down nor come up.
+        desk.Tap(640, 470);
+
+        desk.WaitFor("Loaded scene \"@CampaignScreen\"", times: 2, seconds: 20);
+        Thread.Sleep(500);
+        Assert.Equal(1, desk.LogCount("level_quit"));
+        Assert.Equal(1, desk.LogCount("interstitial \"video\" requested"));
+    }
+
+    [DeskFact]
     public void A_run_out_of_time_goes_to_the_campaign_by_keys_alone()
     {
         using VirtualDesk desk = Play(winnable: false, byMouse: false);

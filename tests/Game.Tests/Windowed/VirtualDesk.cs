@@ -48,7 +48,7 @@ internal sealed class VirtualDesk : IDisposable
             {
                 throw new InvalidOperationException($"The game ended (code {_game.ExitCode}) before \"{text}\"; its errors:\n{Errors}");
             }
-            if (File.Exists(_log) && ReadLog().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal)) >= times)
+            if (File.Exists(_log) && LogCount(text) >= times)
             {
                 return;
             }
@@ -68,6 +68,17 @@ internal sealed class VirtualDesk : IDisposable
         Thread.Sleep(100);
         Tool("mouseup", "1");
     }
+
+    /// <summary>A click as quick as a tool makes it: down and up again with no pause, well inside one frame.</summary>
+    public void Tap(int x, int y)
+    {
+        Tool("mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Tool("click", "1");
+    }
+
+    /// <summary>How many lines of the game's log contain <paramref name="text"/>.</summary>
+    public int LogCount(string text) => ReadLog().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
 
     /// <summary>A key tapped as a person does: held about 80 ms.</summary>
     public void Key(string key)
