@@ -86,11 +86,13 @@ public class BadSceneTests
         Assert.DoesNotContain("removed", survivor.journal);
     }
 
-    [Fact]
-    public void A_broken_template_is_reported_by_the_scene_that_uses_it_with_the_template_file()
+    [Theory]
+    [InlineData("""{ "name": "Broken", "components": { "Probe": { "amount": true } } }""", "Probe.amount")]
+    [InlineData("""{ "name": "Broken", "pooled": "yes", "components": {} }""", "field \"pooled\"")]
+    public void A_broken_template_is_reported_by_the_scene_that_uses_it_with_the_template_file(string template, string field)
     {
         using var world = TestWorld.Create(
-            ("templates/Broken.json", """{ "name": "Broken", "components": { "Probe": { "amount": true } } }"""),
+            ("templates/Broken.json", template),
             ("scenes/Uses.json", """{ "objects": [ { "name": "Ship", "template": "Broken" } ] }"""));
 
         world.Engine.Scenes.Load("Uses");
@@ -98,7 +100,7 @@ public class BadSceneTests
 
         LogLine error = Assert.Single(world.Engine.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains("Broken.json", error.Text);
-        Assert.Contains("Probe.amount", error.Text);
+        Assert.Contains(field, error.Text);
     }
 
     [Theory]
