@@ -35,7 +35,8 @@ public sealed class Wait : Component
     /// <summary>
     /// End of the countdown: the ship revives itself on the message "Respawn" (half armour after a loss to
     /// damage, a minute more after a loss to the clock, and its controller enabled again), the game runs
-    /// again and the game-over panel goes, so the continue is offered once per level.
+    /// again (unless the player paused meanwhile) and the game-over panel goes, so the continue is offered
+    /// once per level.
     /// </summary>
     public void Respawn()
     {
@@ -47,7 +48,9 @@ public sealed class Wait : Component
         {
             Engine.Log.Warning($"Wait: no object tagged \"{SceneContract.PlayerTag}\" to revive");
         }
-        Engine.Clock.TimeScale = 1f;
+        // Paused during the countdown, the game stays frozen behind the pause panel: RESUME lets it go on.
+        bool paused = Engine.Scenes.Find(SceneContract.Overlay)?.Get<uihandle>() is { IsPaused: true };
+        Engine.Clock.TimeScale = paused ? 0f : 1f;
         Engine.Scenes.Find(FlowNames.GameOverPanel)?.Remove();
     }
 

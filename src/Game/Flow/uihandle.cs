@@ -29,6 +29,9 @@ public sealed class uihandle : Component
     /// <summary>The game-over panel "GameOverPanel", if the scene has one; hidden until a failure.</summary>
     internal SceneObject? ad;
 
+    /// <summary>The pause panel is up: the game stays frozen behind it until RESUME.</summary>
+    internal bool IsPaused => pnl is { Active: true, IsRemoved: false };
+
     private string ActiveSceneName => Engine.Scenes.Active?.Name ?? "";
 
     /// <summary>Message "Fail": freeze, show the failure panel and the game-over panel (gone after a respawn).</summary>

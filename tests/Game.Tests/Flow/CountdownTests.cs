@@ -67,6 +67,26 @@ public sealed class CountdownTests : IDisposable
     }
 
     [Fact]
+    public void Paused_during_the_countdown_the_revived_ship_waits_behind_the_pause_panel_until_resume()
+    {
+        _levels.Start("Level1");
+        uihandle overlay = _levels.Overlay();
+        overlay.Fail();
+        Continue();
+        _levels.RunSeconds(2);
+
+        overlay.pause();
+        _levels.RunSeconds(4);
+
+        Assert.Single(_levels.Ship().Respawns);
+        Assert.Null(GameOverPanel());
+        Assert.True(overlay.pnl!.Active);
+        Assert.Equal(0f, _levels.Engine.Clock.TimeScale);
+        overlay.play();
+        Assert.Equal(1f, _levels.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_scene_change_during_the_countdown_drops_it_and_nothing_is_revived()
     {
         _levels.Start("Level1");
