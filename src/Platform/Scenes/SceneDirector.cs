@@ -153,7 +153,7 @@ public sealed partial class SceneDirector
         }
         var assigned = new List<AuthoredValue>();
         SceneObject root = Instantiator.Build(_engine, scene, [template.Root], Templates, null, assigned)[0];
-        _ = new PooledTree(Pool.PlanFor(template), Instantiator.Members(root), assigned);
+        Pool.Adopt(template, root, assigned);
         return root;
     }
 

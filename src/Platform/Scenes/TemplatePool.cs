@@ -1,3 +1,5 @@
+using Tiltstrike.Platform.Scenes.Loading;
+
 namespace Tiltstrike.Platform.Scenes;
 
 /// <summary>
@@ -10,18 +12,16 @@ internal sealed class TemplatePool
     private readonly Dictionary<Template, PoolPlan> _plans = [];
     private readonly Dictionary<Template, Queue<PooledTree>> _waiting = [];
 
-    /// <summary>Trees built for pooled templates so far; reuse keeps this from growing.</summary>
-    public int Built { get; private set; }
-
-    public PoolPlan PlanFor(Template template)
+    /// <summary>Makes the objects just built from <paramref name="template"/> a tree of the pool, to come back when all are removed.</summary>
+    public void Adopt(Template template, SceneObject root, List<AuthoredValue> assigned)
     {
         if (!_plans.TryGetValue(template, out PoolPlan? plan))
         {
             plan = new PoolPlan(template);
             _plans[template] = plan;
         }
-        Built++;
-        return plan;
+        // The tree is held by its objects, which point to it, and by the pool once they are all removed.
+        _ = new PooledTree(plan, Instantiator.Members(root), assigned);
     }
 
     /// <summary>A tree of <paramref name="template"/> free to live again in frame <paramref name="frame"/>, or null.</summary>

@@ -12,8 +12,6 @@ public sealed class CounterTexts(string label)
 
     private string[]? _texts;
 
-    public string Label => label;
-
     /// <summary>The label followed by <paramref name="value"/> in invariant digits.</summary>
     public string Of(int value)
     {
