@@ -295,9 +295,9 @@ public sealed class TargetMarkers : Component
 
     /// <summary>
     /// The distance under the mark's lower right corner, else over its upper right one, else the same on the
-    /// left, else beside it: the first spot clear of reticles, other distances and other targets' brackets. Where brackets
-    /// crowd so that no spot is clear of them all, a spot on another bracket beats no distance; where even
-    /// that is not free, the distance is left out.
+    /// left, else beside it: the first spot inside the window and clear of reticles, other distances and other
+    /// targets' brackets. Where brackets crowd so that no spot is clear of them all, a spot on another bracket
+    /// beats no distance; where even that is not free, the distance is left out.
     /// </summary>
     private void PlaceLabel(ref HudMark mark, int self, in MarkView view)
     {
@@ -340,12 +340,16 @@ public sealed class TargetMarkers : Component
     }
 
     /// <summary>
-    /// True when the label would lie over a reticle or a nearer target's label, or, unless
+    /// True when the label would leave the window or lie over a reticle or a nearer target's label, or, unless
     /// <paramref name="self"/> is negative, over the bracket of any mark but that one.
     /// </summary>
     private bool LabelCrosses(in HudMark mark, string label, in MarkView view, int self)
     {
         HudBox box = LabelBox(mark, label);
+        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y)
+        {
+            return true;
+        }
         for (int i = 0; i < _labelBoxes.Count; i++)
         {
             if (box.Overlaps(_labelBoxes[i]))

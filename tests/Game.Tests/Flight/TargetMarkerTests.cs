@@ -145,6 +145,32 @@ public sealed class TargetMarkerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_distance_stays_inside_the_window_as_its_target_nears_an_edge()
+    {
+        SceneObject target = Target(new Vector3(0f, 0f, 200f), size: 4f).Object;
+        _rig.Start().Run(2);
+        Vector2 screen = _rig.Engine.Input.ScreenSize;
+        int nearEdge = 0;
+        foreach ((float right, float up) in (ReadOnlySpan<(float, float)>)[(0f, -1f), (1f, 0f), (0.5f, -0.5f)])
+        {
+            for (float reach = 60f; reach <= 220f; reach += 4f)
+            {
+                Transform ship = _rig.ShipTransform;
+                target.Transform.Position = ship.Position + ship.Forward * 200f + ship.Right * (right * reach) + ship.Up * (up * reach);
+                _rig.Run(1);
+                if (_marks.Marks.SingleOrDefault(m => m.Shape == HudMarkShape.Bracket) is not { Label: not null } mark)
+                {
+                    continue;
+                }
+                HudBox label = LabelBox(mark);
+                nearEdge += screen.Y - mark.Centre.Y < 40f || screen.X - mark.Centre.X < 40f ? 1 : 0;
+                Assert.True(label.X >= 0f && label.Y >= 0f && label.Right <= screen.X && label.Bottom <= screen.Y, $"{label} inside {screen}");
+            }
+        }
+        Assert.True(nearEdge > 0, "some passes brought the bracket to the window's edge");
+    }
+
     private static HudBox Box(HudMark mark) =>
         new(mark.Centre.X - mark.Size.X * 0.5f, mark.Centre.Y - mark.Size.Y * 0.5f, mark.Size.X, mark.Size.Y);
 
