@@ -78,20 +78,21 @@ public sealed class uihandle : Component
     }
 
     /// <summary>
-    /// Button: the scene after this one in the build order. Where there is none (the last scene, or a scene
-    /// outside the build order) nothing changes: the game stays frozen behind its panel rather than running on
-    /// under it or jumping to the title.
+    /// Button: the scene after this one in the build order. A scene outside it (the tutorial, a level pack's
+    /// level) stands before the first, so its NEXT opens the title rather than sitting dead under a focused
+    /// button. After the last scene nothing changes: the game stays frozen behind its panel rather than
+    /// running on under it or jumping to the title.
     /// </summary>
     public void Next()
     {
-        int current = Engine.Scenes.Active?.BuildIndex ?? -1;
-        if (current < 0 || Engine.Scenes.BuildOrder.NameAt(current + 1) is null)
+        int next = Math.Max(Engine.Scenes.Active?.BuildIndex ?? -1, -1) + 1;
+        if (Engine.Scenes.BuildOrder.NameAt(next) is null)
         {
             Engine.Log.Warning($"uihandle: no scene follows \"{ActiveSceneName}\" in the build order; Next does nothing");
             return;
         }
         Engine.Clock.TimeScale = 1f;
-        Engine.Scenes.Load(current + 1);
+        Engine.Scenes.Load(next);
     }
 
     /// <summary>Button: report the quit, back to the campaign screen, then the interstitial (the load waits for the frame's end).</summary>

@@ -115,20 +115,31 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(1f, _levels.Engine.Clock.TimeScale);
     }
 
-    [Theory]
-    [InlineData("Level2")]
-    [InlineData("Bare")]
-    public void Next_without_a_following_scene_leaves_the_game_frozen_where_it_is(string scene)
+    [Fact]
+    public void Next_after_the_last_scene_leaves_the_game_frozen_where_it_is()
     {
-        _levels.Start(scene);
+        _levels.Start("Level2");
         _levels.Overlay().Fail();
 
         _levels.Overlay().Next();
         _levels.Run(1);
 
-        Assert.Equal(scene, _levels.Engine.Scenes.Active!.Name);
+        Assert.Equal("Level2", _levels.Engine.Scenes.Active!.Name);
         Assert.Equal(0f, _levels.Engine.Clock.TimeScale);
-        Assert.True(_levels.Engine.Log.Contains($"no scene follows \"{scene}\""));
+        Assert.True(_levels.Engine.Log.Contains("no scene follows \"Level2\""));
+    }
+
+    [Fact]
+    public void Next_in_a_scene_outside_the_build_order_opens_the_first_scene_of_it()
+    {
+        _levels.Start("Bare");
+        _levels.Overlay().Fail();
+
+        _levels.Overlay().Next();
+        _levels.Run(1);
+
+        Assert.Equal("Title", _levels.Engine.Scenes.Active!.Name);
+        Assert.Equal(1f, _levels.Engine.Clock.TimeScale);
     }
 
     [Fact]
