@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tiltstrike.Game;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.TestSupport;

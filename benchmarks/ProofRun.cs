@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Globalization;
 using Tiltstrike.BoardService.Hosting;
 using Tiltstrike.Game;
 using Tiltstrike.Game.Replays;
-using Tiltstrike.Platform;
-using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Packages.Leaderboard;
 using Tiltstrike.Platform.Replays;
 using Tiltstrike.TestSupport;

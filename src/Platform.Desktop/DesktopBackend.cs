@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
-using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Desktop.Audio;
 using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;

@@ -1,5 +1,4 @@
 using Tiltstrike;
-using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 
 RunSettings? settings = CommandLine.Parse(args, out string? error);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Game.Enemies;
-using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;

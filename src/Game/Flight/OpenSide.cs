@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Platform.Physics;
-using Tiltstrike.Platform.Scenes;
 
 namespace Tiltstrike.Game.Flight;
 

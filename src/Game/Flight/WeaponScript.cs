@@ -1,6 +1,4 @@
-using System.Numerics;
 using Tiltstrike.Platform.Audio;
-using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Packages.OnScreenControls;
 using Tiltstrike.Platform.Physics;

@@ -3,7 +3,6 @@ using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;
-using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Hangar;
 

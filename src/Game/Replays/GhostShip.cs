@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Replays;

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Maths;
-using Tiltstrike.Platform.Replays;
 using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Desktop.Hud;

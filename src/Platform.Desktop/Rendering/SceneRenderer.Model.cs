@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Rendering;
 using Camera = Tiltstrike.Platform.Rendering.Camera;
 

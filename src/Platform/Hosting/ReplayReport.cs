@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tiltstrike.Platform.Replays;
 
 namespace Tiltstrike.Platform.Hosting;
 

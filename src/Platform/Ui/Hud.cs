@@ -1,5 +1,3 @@
-using Tiltstrike.Platform.Scenes;
-
 namespace Tiltstrike.Platform.Ui;
 
 /// <summary>HUD lookups by object name, for game code and for tests that press buttons without a pointer.</summary>

@@ -1,6 +1,3 @@
-using Tiltstrike.Game;
-using Tiltstrike.Platform;
-using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Replays;
 
 namespace Tiltstrike.BoardService.Tests.Support;

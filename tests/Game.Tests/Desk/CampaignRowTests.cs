@@ -1,4 +1,3 @@
-using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Desk;

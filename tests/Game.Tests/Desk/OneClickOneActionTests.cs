@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Game.Flight;
-using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Hangar;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Packages.Ads;

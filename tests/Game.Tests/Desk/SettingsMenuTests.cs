@@ -1,5 +1,4 @@
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Packages.OptionsMenu;
 

@@ -1,4 +1,3 @@
-using Tiltstrike.Game.Flow;
 using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Packages.Analytics;
 

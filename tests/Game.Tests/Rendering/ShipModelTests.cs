@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Geometry;
 using Tiltstrike.Platform.Rendering;
 using Tiltstrike.Platform.Scenes;

@@ -1,5 +1,4 @@
 using Tiltstrike.Game.Replays;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Replays;

@@ -1,5 +1,4 @@
 using Tiltstrike.Game.Flow;
-using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Replays;
 using Tiltstrike.Platform.Ui;
 

@@ -1,5 +1,4 @@
 using Tiltstrike.Platform.Input;
-using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Packages.OptionsMenu;
 

@@ -1,7 +1,6 @@
 using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Storage;
-using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Packages.OptionsMenu;
 

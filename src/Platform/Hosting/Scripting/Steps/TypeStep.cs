@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Platform.Hosting.Scripting.Steps;
 
