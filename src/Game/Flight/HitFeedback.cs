@@ -91,7 +91,7 @@ public sealed class HitFeedback : Component
         float dt = Engine.Clock.UnscaledDeltaTime;
         ConfirmKills(dt);
         FadeGlows(dt);
-        PulseCounter(dt);
+        PulseCounter();
         if (marks is null)
         {
             return;
@@ -202,7 +202,7 @@ public sealed class HitFeedback : Component
         }
     }
 
-    private void PulseCounter(float dt)
+    private void PulseCounter()
     {
         if (_counter is null || _counterSize <= 0f)
         {

@@ -79,7 +79,7 @@ internal sealed class ProjectileSweeps
         Vector3 end = start + motion;
         if (entry.FirstCollider is { } self && motion.LengthSquared() > 0f)
         {
-            end = Cast(self, start, motion, seconds, ref velocity);
+            end = Cast(self, start, motion, ref velocity);
         }
         owner.Velocity = velocity;
         entry.Source.Position = end;
@@ -87,7 +87,7 @@ internal sealed class ProjectileSweeps
     }
 
     /// <summary>Casts one step's motion; returns where the body ends, and adjusts its velocity after a solid hit.</summary>
-    private Vector3 Cast(Collider self, Vector3 start, Vector3 motion, float seconds, ref Vector3 velocity)
+    private Vector3 Cast(Collider self, Vector3 start, Vector3 motion, ref Vector3 velocity)
     {
         _sweeper = self;
         _sweepOrigin = JitterMath.ToJ(start);
