@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Tiltstrike.Platform.Physics.Internal;
 
@@ -187,31 +186,41 @@ internal sealed class PairTracker(StepClock clock, ShapeIndex shapes, EventDeliv
         ForgetPair(_touching, key);
     }
 
+    /// <summary>The library's normal points from the first body to the second; each side gets it pointing at itself.</summary>
     private void QueueContact(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
     {
-        JVector body1 = arbiter.Body1.Position;
         System.Numerics.Vector3 relative = JitterMath.ToVector(arbiter.Body1.Velocity - arbiter.Body2.Velocity);
         Collision onA = events.NextCollision(a, b, relative);
         Collision onB = events.NextCollision(b, a, -relative);
-        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact0, data.Contact0, body1);
-        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact1, data.Contact1, body1);
-        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact2, data.Contact2, body1);
-        AddContact(onA, onB, data.UsageMask, ContactData.MaskContact3, data.Contact3, body1);
+        ref ContactData.Contact contact = ref FirstInUse(ref data);
+        System.Numerics.Vector3 point = JitterMath.ToVector(contact.RelativePosition1 + arbiter.Body1.Position);
+        System.Numerics.Vector3 normal = JitterMath.ToVector(contact.Normal);
+        onA.Add(point, -normal);
+        onB.Add(point, normal);
         events.Queue(EventKind.Collided, a, b, onA);
         events.Queue(EventKind.Collided, b, a, onB);
     }
 
-    /// <summary>The library's normal points from the first body to the second; each side gets it pointing at itself.</summary>
-    private static void AddContact(Collision onA, Collision onB, uint usage, uint mask, in ContactData.Contact contact, JVector body1)
+    /// <summary>
+    /// The first of the library's up to four contact slots in use: a collision reports only that one. The caller
+    /// has checked that some slot is in use.
+    /// </summary>
+    private static ref ContactData.Contact FirstInUse(ref ContactData data)
     {
-        if ((usage & mask) == 0)
+        uint usage = data.UsageMask;
+        if ((usage & ContactData.MaskContact0) != 0)
         {
-            return;
+            return ref data.Contact0;
         }
-        System.Numerics.Vector3 point = JitterMath.ToVector(contact.RelativePosition1 + body1);
-        System.Numerics.Vector3 normal = JitterMath.ToVector(contact.Normal);
-        onA.Add(point, -normal);
-        onB.Add(point, normal);
+        if ((usage & ContactData.MaskContact1) != 0)
+        {
+            return ref data.Contact1;
+        }
+        if ((usage & ContactData.MaskContact2) != 0)
+        {
+            return ref data.Contact2;
+        }
+        return ref data.Contact3;
     }
 
     /// <summary>Removes a pair, keeping both colliders' pair counts.</summary>
