@@ -112,8 +112,18 @@ internal sealed class DevicePoller : IDisposable
 
     public void Dispose() => _rawPresses?.Dispose();
 
-    private void SetMouseButton(InputMapDevices d, MouseButton ours, Raylib_cs.MouseButton theirs, bool onWindow) =>
-        d.SetMouseButton(ours, Raylib.IsMouseButtonDown(theirs) || (onWindow && _rawPresses?.WasPressed(ours) == true));
+    /// <summary>
+    /// Held as the window library says, with what it cannot say: a click between two frames is held for
+    /// this one, and a button let go and pressed again between two frames is up for this one (the next
+    /// frame has it down again), so neither click is lost.
+    /// </summary>
+    private void SetMouseButton(InputMapDevices d, MouseButton ours, Raylib_cs.MouseButton theirs, bool onWindow)
+    {
+        bool down = Raylib.IsMouseButtonDown(theirs);
+        bool raw = onWindow && _rawPresses is not null;
+        bool wasHeld = d.IsMouseHeld(ours);
+        d.SetMouseButton(ours, down ? !(wasHeld && raw && _rawPresses!.WasPressedAgain(ours)) : raw && _rawPresses!.WasPressed(ours));
+    }
 
     private static KeyboardKey? ToRaylib(Key key) => key switch
     {

@@ -6,7 +6,8 @@ namespace Tiltstrike.Platform.Desktop.Input;
 /// <summary>
 /// Mouse button presses as the X server reports them, on a connection of our own. The window library keeps
 /// only whether a button is down when a frame polls it, so a click that goes down and up between two frames
-/// never shows there; its raw press still shows here. Absent where there is no X server to ask.
+/// never shows there; its raw press still shows here, as does a release and a new press between two frames
+/// while the button seems held throughout. Absent where there is no X server to ask.
 /// </summary>
 internal sealed unsafe partial class RawButtonPresses : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed unsafe partial class RawButtonPresses : IDisposable
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int MaskBytes = 4;
 
@@ -27,6 +29,8 @@ internal sealed unsafe partial class RawButtonPresses : IDisposable
     private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly bool[] _pressed = new bool[3];
+    private readonly bool[] _released = new bool[3];
+    private readonly bool[] _pressedAgain = new bool[3];
 
     private RawButtonPresses(IntPtr display, int opcode)
     {
@@ -68,6 +72,7 @@ internal sealed unsafe partial class RawButtonPresses : IDisposable
         byte* mask = stackalloc byte[MaskBytes];
         new Span<byte>(mask, MaskBytes).Clear();
         mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+        mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
         // The master pointer alone: each physical press is reported once there, and again by its device.
         var selection = new EventMask { DeviceId = AllMasterDevices, Length = MaskBytes, Mask = mask };
         if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0)
@@ -83,6 +88,8 @@ internal sealed unsafe partial class RawButtonPresses : IDisposable
     public void Read()
     {
         Array.Clear(_pressed);
+        Array.Clear(_released);
+        Array.Clear(_pressedAgain);
         byte* e = stackalloc byte[EventSize];
         while (XPending(_display) > 0)
         {
@@ -91,15 +98,18 @@ internal sealed unsafe partial class RawButtonPresses : IDisposable
             {
                 continue;
             }
-            if (*(int*)(e + CookieEventType) == RawButtonPress)
+            int type = *(int*)(e + CookieEventType);
+            int button = *(int*)(*(byte**)(e + CookieData) + RawDetail);
+            // X numbers the buttons left 1, middle 2, right 3; higher ones are the wheel.
+            int ours = button switch { 1 => (int)MouseButton.Left, 2 => (int)MouseButton.Middle, 3 => (int)MouseButton.Right, _ => -1 };
+            if (ours >= 0 && type == RawButtonPress)
             {
-                int button = *(int*)(*(byte**)(e + CookieData) + RawDetail);
-                // X numbers the buttons left 1, middle 2, right 3; higher ones are the wheel.
-                MouseButton? ours = button switch { 1 => MouseButton.Left, 2 => MouseButton.Middle, 3 => MouseButton.Right, _ => null };
-                if (ours is { } pressed)
-                {
-                    _pressed[(int)pressed] = true;
-                }
+                _pressedAgain[ours] |= _released[ours];
+                _pressed[ours] = true;
+            }
+            else if (ours >= 0 && type == RawButtonRelease)
+            {
+                _released[ours] = true;
             }
             XFreeEventData(_display, e);
         }
@@ -107,6 +117,9 @@ internal sealed unsafe partial class RawButtonPresses : IDisposable
 
     /// <summary>The button went down at least once between the last two reads.</summary>
     public bool WasPressed(MouseButton button) => _pressed[(int)button];
+
+    /// <summary>Between the last two reads the button came up and went down again.</summary>
+    public bool WasPressedAgain(MouseButton button) => _pressedAgain[(int)button];
 
     public void Dispose() => XCloseDisplay(_display);
 

@@ -147,6 +147,20 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [DeskFact]
+    public void A_press_let_go_and_made_again_on_CAMPAIGN_within_a_frame_leaves_the_level()
+    {
+        using VirtualDesk desk = Play(winnable: false, byMouse: true);
+        desk.WaitFor("level_fail");
+        Thread.Sleep(1000);
+
+        // The window library alone sees the button held throughout, so the second press never goes down.
+        desk.PressAgainAt(640, 470);
+
+        desk.WaitFor("Loaded scene \"@CampaignScreen\"", times: 2, seconds: 20);
+        Assert.Equal(1, desk.LogCount("level_quit"));
+    }
+
+    [DeskFact]
     public void A_run_out_of_time_goes_to_the_campaign_by_keys_alone()
     {
         using VirtualDesk desk = Play(winnable: false, byMouse: false);

@@ -77,6 +77,19 @@ internal sealed class VirtualDesk : IDisposable
         Tool("click", "1");
     }
 
+    /// <summary>
+    /// The button held where it is, then let go, moved to a window pixel and pressed again all at once, well
+    /// inside one frame, and let go again about 100 ms later.
+    /// </summary>
+    public void PressAgainAt(int x, int y)
+    {
+        Tool("mousedown", "1");
+        Thread.Sleep(150);
+        Tool("mouseup", "1", "mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1");
+        Thread.Sleep(100);
+        Tool("mouseup", "1");
+    }
+
     /// <summary>How many lines of the game's log contain <paramref name="text"/>.</summary>
     public int LogCount(string text) => ReadLog().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
 
