@@ -111,6 +111,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
     internal void DeliverEvents() => _events.Deliver();
 
+    /// <summary>How many primitive meshes this world has generated for its colliders, to show that they share them.</summary>
+    internal int PrimitiveMeshBuilds => _builder.PrimitiveMeshBuilds;
+
     /// <summary>
     /// The nearest collider along a ray. <paramref name="maxDistance"/> may be <see cref="float.PositiveInfinity"/>.
     /// Swept (continuous) bodies are not seen. A ray starting inside a solid hits it at distance 0 with a zero normal;

@@ -80,6 +80,43 @@ public class PrimitiveColliderTests
         Assert.Equal(4, sink.Primitives.Builds);
     }
 
+    private const string Rocks = """
+        {
+          "format": 1,
+          "name": "Rocks",
+          "objects": [
+            { "name": "Floor", "components": { "MeshCollider": { "shape": "plane", "segments": 4, "size": [50, 1, 50] } } },
+            { "name": "Wall", "position": [0, 0, 20], "components": { "MeshCollider": { "shape": "box", "size": [40, 10, 1] } } },
+            { "name": "Boulder", "position": [-10, 2, 0], "scale": [3, 3, 3], "components": { "MeshCollider": { "shape": "sphere" } } },
+            { "name": "Rock1", "position": [0, 2, 0], "components": { "HullCollider": { "shape": "sphere" }, "RigidBody": {} } },
+            { "name": "Rock2", "position": [4, 2, 0], "components": { "HullCollider": { "shape": "sphere", "size": [2, 1, 1] }, "RigidBody": {} } },
+            { "name": "Crate", "position": [8, 2, 0], "components": { "HullCollider": { "shape": "box", "segments": 9 }, "RigidBody": {} } },
+            { "name": "Pillar", "position": [12, 2, 0], "components": { "MeshCollider": { "shape": "cylinder", "segments": 12 } } },
+            { "name": "Post", "position": [16, 2, 0], "components": { "MeshCollider": { "shape": "cylinder", "segments": 12, "size": [1, 4, 1] } } }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_scene_builds_each_primitive_mesh_once_per_shape_and_subdivision()
+    {
+        using var f = new PhysicsFixture();
+        string file = Path.Combine(f.Engine.Scenes.AssetsFolder, "Rocks.json");
+        File.WriteAllText(file, Rocks);
+
+        // Loaded twice, so every collider is built again for the second scene.
+        for (int load = 0; load < 2; load++)
+        {
+            f.Engine.Scenes.LoadPath(file);
+            f.Steps(2);
+        }
+
+        // The plane of 4, one box for both boxes, the drawn sphere for all three spheres, the cylinder of 12.
+        Assert.Equal(4, f.Physics.PrimitiveMeshBuilds);
+        Assert.True(f.Physics.Raycast(new Vector3(-10f, 10f, 0f), -Vector3.UnitY, out RayHit boulder) && boulder.Object.Name == "Boulder");
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Diagnostics.LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("sphere", PrimitiveShapes.DrawnSides, 16 * 9 + 2, 288)]
     [InlineData("cylinder", PrimitiveShapes.DrawnSides, 34, 64)]

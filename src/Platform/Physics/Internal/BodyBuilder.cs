@@ -15,6 +15,9 @@ internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeInd
 {
     private readonly ShapeSink _sink = new();
 
+    /// <summary>How many primitive meshes the colliders built so far have generated.</summary>
+    public int PrimitiveMeshBuilds => _sink.Primitives.Builds;
+
     /// <summary>Creates the library body of an entry with the shapes of all its colliders; bad input leaves it out.</summary>
     public void Build(BodyEntry entry)
     {
