@@ -21,6 +21,12 @@ public static class GameSession
         session.Outcome = () => outcome.Value;
         session.AddReportSection(WritePlayer);
         RunRecords.Configure(engine, session.Settings.Autopilot);
+        if (session.Settings.Scene is not null)
+        {
+            // A run started past the title still gets the guard the title brings: the offline panel, and the
+            // back key's way from the campaign screen to the title and out of the game.
+            Netest.Ensure(engine);
+        }
         if (session.Settings.Autopilot)
         {
             // The pilot's tuning is data like any other; it outlives scene loads so it flies every level of the run.

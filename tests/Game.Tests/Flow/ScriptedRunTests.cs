@@ -55,6 +55,17 @@ public class ScriptedRunTests
     }
 
     [Fact]
+    public void A_run_started_at_the_campaign_screen_goes_back_to_the_title_on_the_back_key()
+    {
+        using var run = new ScriptedRun("back-key-to-title.txt", scene: SceneContract.CampaignScreen);
+
+        JsonElement report = run.Run().Report();
+
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("script").GetProperty("failed").ValueKind);
+        Assert.Equal("Title", report.GetProperty("endScene").GetString());
+    }
+
+    [Fact]
     public void Abort_on_the_pause_panel_returns_to_the_campaign_screen()
     {
         using var run = new ScriptedRun("abort-to-campaign.txt", scene: "Stage1", autopilot: true);
