@@ -94,6 +94,8 @@ public sealed class Tutorial : Component
         _gates.Clear();
         Engine.Scenes.FindAllWithTag(SceneContract.TutorialStepTag, _gates);
         Engine.Scenes.FindAllWithTag(SceneContract.TutorialLapTag, _gates);
+        // Sized for every gate now, so flying through one allocates nothing.
+        _passed.EnsureCapacity(_gates.Count);
         GuideOn();
     }
 

@@ -12,6 +12,8 @@ internal sealed class RoutineRunner
     private readonly OperationCache _operations;
     private readonly List<Routine> _routines = [];
     private readonly List<ScheduledCall> _calls = [];
+    // Calls that have run or were cancelled, kept for the next schedule: a timed call costs nothing once warm.
+    private readonly Stack<ScheduledCall> _spareCalls = new();
 
     public RoutineRunner(Clock clock, Log log, OperationCache operations)
     {
@@ -76,7 +78,16 @@ internal sealed class RoutineRunner
             _log.Error($"Repeating call \"{operation}\" needs an interval above 0 s; it was {everySeconds} s");
             return;
         }
-        _calls.Add(new ScheduledCall(owner, operation, call, _clock.TimePrecise + Math.Max(0f, delaySeconds), everySeconds));
+        double dueAt = _clock.TimePrecise + Math.Max(0f, delaySeconds);
+        if (_spareCalls.TryPop(out ScheduledCall? spare))
+        {
+            spare.Set(owner, operation, call, dueAt, everySeconds);
+            _calls.Add(spare);
+            return;
+        }
+        var scheduled = new ScheduledCall();
+        scheduled.Set(owner, operation, call, dueAt, everySeconds);
+        _calls.Add(scheduled);
     }
 
     public void Cancel(Component owner, string? operation)
@@ -230,17 +241,54 @@ internal sealed class RoutineRunner
         }
         if (anyEnded)
         {
-            _calls.RemoveAll(static c => c.Cancelled);
+            SpareEnded();
         }
     }
 
-    private sealed class ScheduledCall(Component owner, string operation, Action<Component> call, double dueAt, float? every)
+    /// <summary>Drops the ended calls, in order, and keeps their objects for reuse; nothing else holds them.</summary>
+    private void SpareEnded()
     {
-        public Component Owner { get; } = owner;
-        public string Operation { get; } = operation;
-        public Action<Component> Call { get; } = call;
-        public double DueAt { get; set; } = dueAt;
-        public float? Every { get; } = every;
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            ScheduledCall call = _calls[i];
+            if (call.Cancelled)
+            {
+                call.Clear();
+                _spareCalls.Push(call);
+            }
+            else
+            {
+                _calls[kept++] = call;
+            }
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
+    }
+
+    private sealed class ScheduledCall
+    {
+        public Component Owner { get; private set; } = null!;
+        public string Operation { get; private set; } = "";
+        public Action<Component> Call { get; private set; } = static _ => { };
+        public double DueAt { get; set; }
+        public float? Every { get; private set; }
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string operation, Action<Component> call, double dueAt, float? every)
+        {
+            Owner = owner;
+            Operation = operation;
+            Call = call;
+            DueAt = dueAt;
+            Every = every;
+            Cancelled = false;
+        }
+
+        /// <summary>A spare call lets go of its component, so a removed object is not kept alive by the pool.</summary>
+        public void Clear()
+        {
+            Owner = null!;
+            Call = static _ => { };
+        }
     }
 }
