@@ -108,6 +108,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_call_scheduled_after_others_ended_runs_for_its_own_owner_without_allocating()
+    {
+        using var world = TestWorld.Create();
+        var first = world.Make("First").Attach<Probe>();
+        var second = world.Make("Second").Attach<Probe>();
+        first.CallLater(nameof(Probe.Ping), 0.1f);
+        first.CallLater(nameof(Probe.Ping), 0.1f);
+        first.CancelCalls(nameof(Probe.Ping));
+        world.RunFor(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.CallLater(nameof(Probe.Ping), 0.1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.RunFor(0.5f);
+
+        Assert.Equal(0, bytes);
+        Assert.DoesNotContain("ping", first.journal);
+        Assert.Single(second.journal, "ping");
+    }
+
+    [Fact]
     public void Calling_an_operation_that_does_not_exist_is_an_error_line()
     {
         using var world = TestWorld.Create();
