@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltstrike.Platform.Input;
-using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Timing;
 
@@ -18,7 +17,7 @@ public sealed partial class ShipController
         Chase.Zoom(dt);
         Steering.ReadBrake(input);
         Cursor.Update(input);
-        _reticles.Place(ship.Position, ship.Forward, drawn: false);
+        _reticles.Place(ship.Position, ship.Rotation, drawn: false);
         if (Engine.Scenes.CountWithTag(SceneContract.EnemyTag) == 0)
         {
             Win();
@@ -43,7 +42,7 @@ public sealed partial class ShipController
     protected override void OnLateFrame()
     {
         (Vector3 position, Quaternion rotation) = Engine.Poses.PoseOf(Transform);
-        _reticles.Place(position, Vector3.Transform(Spatial.Forward, rotation), drawn: true);
+        _reticles.Place(position, rotation, drawn: true);
     }
 
     /// <summary>The dodge: the model rolls toward side <paramref name="d"/> (-1 left, +1 right) while the ship slides that way.</summary>

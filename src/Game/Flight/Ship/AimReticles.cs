@@ -6,34 +6,45 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flight.Ship;
 
-/// <summary>The two aiming reticles: placed on points ahead of the ship, coloured by what the far one points at.</summary>
+/// <summary>
+/// The two aiming reticles, both on the line the primary guns fire along so that they show where the shots go
+/// despite the chase camera sitting above the guns: the far one on the first thing that line meets (or on a
+/// point at fighting range when it meets nothing), the close one a short way out. Coloured by what the far one
+/// points at.
+/// </summary>
 internal sealed class AimReticles(ShipController ship)
 {
-    private const float FarDistance = 100f;
+    /// <summary>How far the far reticle looks for something to sit on, and where it sits when nothing is there.</summary>
+    private const float FarReach = 1000f;
     private const float CloseDistance = 20f;
 
     private static readonly Rgba s_onEnemy = new(1f, 0f, 0f, 1f);
     private static readonly Rgba s_onFinish = new(0f, 1f, 0f, 1f);
     private static readonly Rgba s_onOther = new(1f, 1f, 1f, 1f);
 
+    private readonly List<RayHit> _hits = [];
+    private readonly List<WeaponScript> _guns = [];
+
     /// <summary>
-    /// Moves both reticles onto the screen projection of points ahead of the ship, either as simulated
+    /// Moves both reticles onto the screen projection of points on the gun line, either as simulated
     /// (<paramref name="drawn"/> false) or as drawn between the last two step poses.
     /// </summary>
-    public void Place(Vector3 position, Vector3 forward, bool drawn)
+    public void Place(Vector3 position, Quaternion rotation, bool drawn)
     {
         Camera? main = Camera.FindMain(ship.Engine);
         if (main is null)
         {
             return;
         }
+        Vector3 forward = Vector3.Transform(Spatial.Forward, rotation);
+        Vector3 muzzle = position + Vector3.Transform(GunCentre(), rotation);
         if (ship.reticleFar is not null)
         {
-            ship.reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, position + forward * FarDistance, drawn));
+            ship.reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, muzzle + forward * ReachAlong(muzzle, forward), drawn));
         }
         if (ship.reticleClose is not null)
         {
-            ship.reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, position + forward * CloseDistance, drawn));
+            ship.reticleClose.Get<HudRect>()?.SetScreenPosition(Project(main, muzzle + forward * CloseDistance, drawn));
         }
     }
 
@@ -63,6 +74,39 @@ internal sealed class AimReticles(ShipController ship)
         }
         far.color = colour;
         close.color = colour;
+    }
+
+    /// <summary>Distance along the gun line to the first solid thing that is neither the ship nor a shot in flight.</summary>
+    private float ReachAlong(Vector3 muzzle, Vector3 forward)
+    {
+        _hits.Clear();
+        ship.Engine.Physics.RaycastAll(muzzle, forward, FarReach, _hits, Layers.All, includeTriggers: false);
+        foreach (RayHit hit in _hits)
+        {
+            if (!hit.Object.Transform.IsChildOf(ship.Transform) && !hit.Object.Has<BulletScript>())
+            {
+                return hit.Distance;
+            }
+        }
+        return FarReach;
+    }
+
+    /// <summary>The middle of the primary guns in the ship's own space; the ship's centre when it has none.</summary>
+    private Vector3 GunCentre()
+    {
+        _guns.Clear();
+        ship.Object.FindAllInChildren(_guns);
+        Vector3 sum = Vector3.Zero;
+        int count = 0;
+        foreach (WeaponScript gun in _guns)
+        {
+            if (!gun.secondary && gun.Transform.Parent == ship.Transform)
+            {
+                sum += gun.Transform.LocalPosition;
+                count++;
+            }
+        }
+        return count == 0 ? Vector3.Zero : sum / count;
     }
 
     private static Vector2 Project(Camera camera, Vector3 world, bool drawn)
