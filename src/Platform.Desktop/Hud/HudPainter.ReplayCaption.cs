@@ -17,13 +17,26 @@ internal sealed partial class HudPainter
         {
             return;
         }
-        string state = playback.Paused ? "PAUSED" : playback.Speed > 1 ? $"{playback.Speed}x" : "PLAYING";
-        string caption = $"REPLAY  {state}   SPACE pause   1 2 4 speed   ESC leave";
+        string caption = ReplayCaption(playback.Paused, playback.Speed);
         float size = 18f;
         float boxWidth = MeasureText(caption, size, bold: false) + 2f * size;
         // Below the clock and the compass strip.
         var box = new HudBox((width - boxWidth) * 0.5f, 124f, boxWidth, size * 1.8f);
         Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), SceneRenderer.ToColor(s_captionBack));
         DrawText(caption, box, size, bold: false, HudAlign.Centre, s_captionInk, shadow: false, letterSpacing: 0f);
+    }
+
+    // The caption changes only when the viewer pauses or changes speed, so it is made then, not every frame.
+    private (bool Paused, int Speed, string Text)? _caption;
+
+    private string ReplayCaption(bool paused, int speed)
+    {
+        if (_caption is not { } made || made.Paused != paused || made.Speed != speed)
+        {
+            string state = paused ? "PAUSED" : speed > 1 ? $"{speed}x" : "PLAYING";
+            made = (paused, speed, $"REPLAY  {state}   SPACE pause   1 2 4 speed   ESC leave");
+            _caption = made;
+        }
+        return made.Text;
     }
 }
