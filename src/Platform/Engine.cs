@@ -29,6 +29,7 @@ public sealed partial class Engine : IDisposable
     private List<SceneObject> _removals = [];
     private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
+    private bool _sceneShown;
     private HudSystem? _hudSystem;
     private int _backgroundWork;
     private readonly DataFolderClaim? _claim;
@@ -73,6 +74,16 @@ public sealed partial class Engine : IDisposable
         Components = new ComponentRegistry(Log);
         Physics = new PhysicsWorld(Log);
         Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
+        // What is down as a scene appears was pressed for the one before: it must not act in the new one.
+        // The first scene has none before it, and a script's first step may press on its first frame.
+        Scenes.SceneLoaded += _ =>
+        {
+            if (_sceneShown)
+            {
+                Input.SceneStarted();
+            }
+            _sceneShown = true;
+        };
         Poses = new PoseSnapshot(Scenery);
         SoundBoard = new SoundBoard(this);
         _mainThreadFailed = error => Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");

@@ -133,6 +133,9 @@ public sealed partial class ShipController : Component
         cam ??= Camera.FindMain(Engine);
         Engine.Poses.Follow(Transform);
         Cursor.lockCursor = true;
+        // Flying from the first frame, not the first physics step: until then the HUD would take the keys
+        // for its own and a press meant to fire would click the pause button.
+        Engine.Input.PointerCapture.Fly(this, Cursor.lockCursor);
         string chosen = Engine.Preferences.GetString(PrefKeys.TLN);
         if (chosen.Length > 0 && Engine.Scenes.GetLoaded(chosen) is { } level)
         {

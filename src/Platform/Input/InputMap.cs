@@ -27,7 +27,14 @@ public sealed partial class InputMap
         HudNavigation.Next, HudNavigation.Press, HudNavigation.Cancel, HudNavigation.Pause,
     ];
 
+    // Keys the panels read beside the menu buttons: Shift turns Tab round, and text fields are edited.
+    private static readonly Key[] s_panelKeys =
+    [
+        Key.LeftShift, Key.RightShift, Key.Backspace, Key.Delete, Key.Home, Key.End, Key.Enter, Key.Left, Key.Right,
+    ];
+
     private readonly bool[] _padBefore = new bool[s_padControls.Length];
+    private readonly HeldOver _heldOver = new();
 
     public InputMap(InputMapConfig config)
     {
@@ -42,6 +49,11 @@ public sealed partial class InputMap
     /// <summary>Writes this frame's input into <paramref name="input"/>; <paramref name="dt"/> is real seconds since the last frame.</summary>
     public void Apply(InputMapDevices devices, InputState input, float dt)
     {
+        if (input.TakeSceneStart())
+        {
+            _heldOver.Catch(devices);
+        }
+        devices = _heldOver.Filter(devices);
         input.ScreenSize = devices.ScreenSize;
         input.PointerPosition = devices.PointerPosition;
         input.PointerDelta = devices.PointerDelta;
@@ -59,6 +71,10 @@ public sealed partial class InputMap
             }
             _padBefore[i] = held;
         }
+        foreach (Key key in s_keys)
+        {
+            input.SetDeviceKey(key, devices.IsKeyHeld(key) || (Config.Keys.TryGetValue(key, out List<InputSource>? also) && AnyHeld(also, devices)));
+        }
         if (input.Piloted)
         {
             // The pilot owns the flight controls, but the player still works the panels it brings up.
@@ -66,12 +82,16 @@ public sealed partial class InputMap
             {
                 input.SetButton(name, Config.Buttons.TryGetValue(name, out List<InputSource>? sources) && AnyHeld(sources, devices));
             }
+            foreach (Key key in s_panelKeys)
+            {
+                input.SetKey(key, input.IsDeviceHeld(key));
+            }
             return;
         }
         input.Acceleration = Tilt.Update(devices, input.PointerLocked, dt);
         foreach (Key key in s_keys)
         {
-            input.SetKey(key, devices.IsKeyHeld(key) || (Config.Keys.TryGetValue(key, out List<InputSource>? also) && AnyHeld(also, devices)));
+            input.SetKey(key, input.IsDeviceHeld(key));
         }
         for (int b = 0; b < 3; b++)
         {

@@ -23,6 +23,7 @@ public sealed partial class InputState
     private readonly bool[] _keysReleased = new bool[s_keyCount];
     private readonly bool[] _keysPressedSinceStep = new bool[s_keyCount];
     private readonly bool[] _keysReleasedSinceStep = new bool[s_keyCount];
+    private readonly bool[] _deviceKeys = new bool[s_keyCount];
     private readonly Edges _mouse = new(3);
     private readonly Edges _joystick = new(JoystickButtonCount);
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
@@ -32,6 +33,7 @@ public sealed partial class InputState
     private bool _backBefore;
     private bool _backPressed;
     private bool _backSinceStep;
+    private bool _sceneStarted;
 
     /// <summary>Pointer position in window pixels from the top left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -82,6 +84,15 @@ public sealed partial class InputState
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
 
     public bool IsHeld(Key key) => _keys[(int)key];
+
+    /// <summary>
+    /// Whether the keyboard itself holds <paramref name="key"/> this frame, whoever flies and whatever a
+    /// playback puts in its place: for someone watching a playback, never for the run itself. Not recorded.
+    /// </summary>
+    public bool IsDeviceHeld(Key key) => _deviceKeys[(int)key];
+
+    /// <summary>Sets what the keyboard itself holds (the input map does, every frame).</summary>
+    internal void SetDeviceKey(Key key, bool held) => _deviceKeys[(int)key] = held;
 
     public bool WasPressed(Key key) => InStep ? _keysPressedSinceStep[(int)key] : _keysPressed[(int)key];
 
@@ -164,6 +175,17 @@ public sealed partial class InputState
         }
         _backPressed = false;
         _backSinceStep = false;
+    }
+
+    /// <summary>A scene was loaded: the next reading of the devices takes what is down then as held over from before.</summary>
+    internal void SceneStarted() => _sceneStarted = true;
+
+    /// <summary>True once after a scene was loaded, for the reader of the devices.</summary>
+    internal bool TakeSceneStart()
+    {
+        bool started = _sceneStarted;
+        _sceneStarted = false;
+        return started;
     }
 
     /// <summary>Start of frame: edges from the held states, and the smoothed axes advanced by real time.</summary>

@@ -77,6 +77,30 @@ public class InputMapTests
         Assert.False(input.IsButtonHeld(button));
     }
 
+    [Theory]
+    [InlineData("Fire3", "key:Space", true)]
+    [InlineData("Boost", "pad:A", true)]
+    [InlineData("Fire3", "pad:RightTrigger", true)]
+    // The mouse is left to the pointer's own rules.
+    [InlineData("Fire3", "mouse:Left", false)]
+    public void A_control_down_as_a_scene_starts_reads_up_until_it_is_let_go(string button, string control, bool heldOver)
+    {
+        (InputMap map, InputMapDevices devices, InputState input) = Rig();
+        InputSource source = InputSource.Parse(control)!.Value;
+        Hold(devices, source);
+        input.SceneStarted();
+
+        map.Apply(devices, input, 0.016f);
+        map.Apply(devices, input, 0.016f);
+        Assert.Equal(!heldOver, input.IsButtonHeld(button));
+
+        Hold(devices, source, held: false);
+        map.Apply(devices, input, 0.016f);
+        Hold(devices, source);
+        map.Apply(devices, input, 0.016f);
+        Assert.True(input.IsButtonHeld(button));
+    }
+
     [Fact]
     public void Pad_buttons_become_joystick_buttons_named_buttons_and_the_back_key()
     {
