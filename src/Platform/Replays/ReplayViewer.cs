@@ -3,8 +3,9 @@ using Tiltstrike.Platform.Input;
 namespace Tiltstrike.Platform.Replays;
 
 /// <summary>
-/// The keys of someone watching a playback in a window, read from the live devices before the recorded
-/// input replaces them: Space or P pauses and goes on, 1, 2 and 4 set the speed, the back key leaves.
+/// The keys of someone watching a playback in a window, read from the keyboard itself, so they work
+/// whatever flew the run (the built-in pilot leaves the input model's keys alone), and they never reach
+/// the recorded run: Space or P pauses and goes on, 1, 2 and 4 set the speed, the back key leaves.
 /// </summary>
 public sealed class ReplayViewer
 {
@@ -16,21 +17,21 @@ public sealed class ReplayViewer
 
     internal void Read(InputState live, Playback playback)
     {
-        bool pause = live.IsHeld(Key.Space) || live.IsHeld(Key.P);
+        bool pause = live.IsDeviceHeld(Key.Space) || live.IsDeviceHeld(Key.P);
         if (pause && !_pauseBefore)
         {
             playback.Paused = !playback.Paused;
         }
         _pauseBefore = pause;
-        if (live.IsHeld(Key.Digit1))
+        if (live.IsDeviceHeld(Key.Digit1))
         {
             playback.Speed = 1;
         }
-        else if (live.IsHeld(Key.Digit2))
+        else if (live.IsDeviceHeld(Key.Digit2))
         {
             playback.Speed = 2;
         }
-        else if (live.IsHeld(Key.Digit4))
+        else if (live.IsDeviceHeld(Key.Digit4))
         {
             playback.Speed = 4;
         }
