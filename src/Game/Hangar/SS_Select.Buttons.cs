@@ -35,8 +35,14 @@ public sealed partial class SS_Select
     /// </summary>
     internal bool UnlockRuleAdmits(int position, bool videoReady) =>
         Engine.Preferences.GetInt(PrefKeys.IC) >= position
-        && Engine.Preferences.GetInt(PrefKeys.lvl) * 1.5f > (float)position
+        && OpenMission * 1.5f > (float)position
         && videoReady;
+
+    /// <summary>
+    /// The highest mission open, as the campaign screen shows it: "lvl", but never below 1, since the first
+    /// mission is open before the campaign screen has stored anything (a hangar opened first, a fresh folder).
+    /// </summary>
+    private int OpenMission => Math.Max(1, Engine.Preferences.GetInt(PrefKeys.lvl));
 
     /// <summary>Whether the shown ship may be unlocked now, with the video's readiness as given.</summary>
     internal bool ShownShipUnlockable(bool videoReady) => !ShipRecords.Of(Engine).Owned(ShownModel) && UnlockRuleAdmits(index, videoReady);
@@ -55,8 +61,9 @@ public sealed partial class SS_Select
         {
             level++;
         }
-        if (Engine.Preferences.GetInt(PrefKeys.lvl) < level)
+        if (OpenMission < level)
         {
+            // Mission n is opened by clearing mission n - 1.
             return $"CLEAR MISSION {Number(level - 1)} TO UNLOCK";
         }
         return videoReady ? "" : "WAITING FOR A VIDEO...";

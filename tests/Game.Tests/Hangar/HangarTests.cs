@@ -74,7 +74,11 @@ public sealed class HangarTests : IDisposable
         { 1, 5, 1, AdOutcome.Finish, true, "WATCH A VIDEO" },
         { 1, 5, 2, AdOutcome.Finish, false, "UNLOCK 1 MORE SHIP" },
         { 2, 1, 2, AdOutcome.Finish, false, "CLEAR MISSION 1" },
-        { 1, 0, 1, AdOutcome.Finish, false, "CLEAR MISSION 0" },
+        // Nothing stored yet (the hangar opened before the campaign screen): mission 1 is open all the same.
+        { 1, 0, 1, AdOutcome.Finish, true, "WATCH A VIDEO" },
+        { 1, 0, 2, AdOutcome.Finish, false, "UNLOCK 1 MORE SHIP" },
+        { 2, 0, 2, AdOutcome.Finish, false, "CLEAR MISSION 1" },
+        { 4, 2, 4, AdOutcome.Finish, false, "CLEAR MISSION 2" },
         { 4, 3, 4, AdOutcome.Finish, true, "WATCH A VIDEO" },
     };
 
