@@ -7,7 +7,7 @@ namespace Tiltstrike.Benchmarks;
 
 /// <summary>
 /// A long endless-mode run, headless with the autopilot: after each minute of play the managed heap after
-/// a full, compacting collection, and the process's working set. Goal: the heap from minute 2 to the last
+/// a full, compacting collection, and the process's working set, with a data folder as the game has. Goal: the heap from minute 2 to the last
 /// minute grows less than 2 %.
 /// </summary>
 public static class MemoryRun
@@ -17,7 +17,9 @@ public static class MemoryRun
 
     public static int Measure(int minutes)
     {
-        using var level = new ShippedLevel("Endless", seconds: minutes * 60 + 1);
+        // A data folder, as the game has: the recording spills there instead of growing in memory.
+        using var data = new TempFolder("tiltstrike-memory-");
+        using var level = new ShippedLevel("Endless", seconds: minutes * 60 + 1, dataFolder: data.Path);
         Engine engine = level.Engine;
         Session session = level.Session;
         var heap = new long[minutes + 1];

@@ -7,11 +7,13 @@ namespace Tiltstrike.TestSupport;
 /// <summary>A shipped level, headless, optionally flown by the built-in pilot, stepped frame by frame.</summary>
 public sealed class ShippedLevel : IDisposable
 {
-    public ShippedLevel(string scene, bool autopilot = true, float seconds = 300f)
+    /// <param name="dataFolder">Where the run keeps its files (preferences, log, recordings), or null for none.</param>
+    public ShippedLevel(string scene, bool autopilot = true, float seconds = 300f, string? dataFolder = null)
     {
         Engine = new Engine(new EngineOptions
         {
             AssetsFolder = RepositoryRoot.Assets,
+            DataFolder = dataFolder,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         Session = new Session(Engine, new RunSettings { Headless = true, Autopilot = autopilot, Scene = scene, Seconds = seconds });

@@ -1,23 +1,44 @@
 using Tiltstrike.Platform.Replays;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Replays;
 
 /// <summary>
 /// On the level overlay: the WATCH REPLAY buttons of the success and failure panels play the run just
-/// flown from its start; when it ends, or the viewer leaves it, the campaign screen opens.
+/// flown from its start; when it ends, or the viewer leaves it, the campaign screen opens. When there is
+/// nothing to play, the button says so and can no longer be pressed.
 /// </summary>
 public sealed class WatchReplay : Component
 {
+    private const string Button = "WatchReplay";
+    private const string Unavailable = "NO REPLAY";
+
     /// <summary>Button: ends the recording here and plays it back.</summary>
     public void Watch()
     {
         Recording? run = Engine.Replays.FinishRecording();
-        if (run is null)
+        string? problem = run is null ? "this run was not recorded" : run.ReadProblem();
+        if (problem is not null)
         {
-            Engine.Log.Warning("WATCH REPLAY: this run was not recorded, so there is nothing to watch");
+            run?.Dispose();
+            Engine.Log.Warning($"WATCH REPLAY: {problem}, so there is nothing to watch");
+            ShowUnavailable();
             return;
         }
-        Engine.Replays.Play(run, SceneContract.CampaignScreen);
+        Engine.Replays.Play(run!, SceneContract.CampaignScreen);
+    }
+
+    private void ShowUnavailable()
+    {
+        if (Hud.Find<HudButton>(Engine, Button) is not { } button)
+        {
+            return;
+        }
+        button.interactable = false;
+        if (button.Object.FindInChildren<HudText>() is { } label)
+        {
+            label.text = Unavailable;
+        }
     }
 }

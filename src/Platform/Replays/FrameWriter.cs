@@ -5,7 +5,7 @@ namespace Tiltstrike.Platform.Replays;
 /// <summary>
 /// Encodes frames one after another; a frame whose input is that of the frame before costs one byte for it,
 /// and so does a change of what the game saw of the network. Frames go straight into pooled segments, so
-/// recording a frame allocates nothing.
+/// recording a frame allocates nothing; with a spill folder, full segments go on to the run's file.
 /// </summary>
 internal sealed class FrameWriter
 {
@@ -16,9 +16,12 @@ internal sealed class FrameWriter
     internal const byte NowOffline = 2;
     internal const byte NowOnline = 4;
 
-    private readonly SegmentedBuffer<byte> _frames = new(SegmentBytes);
+    private readonly SpillingBuffer _frames;
     private byte[] _lastInput = new byte[256];
     private int _lastInputLength;
+
+    /// <param name="spill">Where full segments are written out, or null to keep every frame in memory.</param>
+    public FrameWriter(SpillFolder? spill = null, int segmentBytes = SegmentBytes) => _frames = new SpillingBuffer(segmentBytes, spill, "frames");
 
     public int FrameCount { get; private set; }
 
@@ -54,7 +57,8 @@ internal sealed class FrameWriter
         StepCount += checksums.Count;
     }
 
-    public byte[] ToArray() => _frames.ToArray();
+    /// <summary>The frames written so far; later frames do not reach them.</summary>
+    public RecordedBytes Snapshot() => _frames.Snapshot();
 
     /// <summary>Hands the encoded frames' memory back; the writer is empty afterwards.</summary>
     public void Release() => _frames.Release();

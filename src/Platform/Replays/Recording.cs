@@ -3,16 +3,26 @@ namespace Tiltstrike.Platform.Replays;
 /// <summary>
 /// One recorded run: how it started, where it ended, and frame by frame what the frame loop fed the
 /// simulation (the frame's length and the input model's states) with a checksum of the positions after
-/// each physics step. The frames stay encoded; <see cref="FrameReader"/> walks them.
+/// each physics step. The frames stay encoded; <see cref="FrameReader"/> walks them. A run recorded in this
+/// session with a data folder reads its frames and path from the run's spill file: <see cref="Dispose"/>
+/// lets go of it once the recording is no longer needed.
 /// </summary>
-public sealed class Recording
+public sealed class Recording : IDisposable
 {
     /// <summary>Physics steps between two points of the <see cref="Track"/>.</summary>
     public const int TrackStride = 5;
 
+    private readonly TrackPoints _track;
+
     public Recording(RunStart start, RunEnd end, byte[] frames, int frameCount, int stepCount, IReadOnlyList<TrackPoint> track)
+        : this(start, end, new RecordedBytes(frames), frameCount, stepCount, new RecordedBytes(TrackPoints.Encode(track)))
     {
-        Track = track;
+    }
+
+    /// <param name="track">The path's points, <see cref="TrackPoints.PointBytes"/> each.</param>
+    internal Recording(RunStart start, RunEnd end, RecordedBytes frames, int frameCount, int stepCount, RecordedBytes track)
+    {
+        _track = new TrackPoints(track);
         Start = start;
         End = end;
         Frames = frames;
@@ -23,12 +33,15 @@ public sealed class Recording
     public RunStart Start { get; }
 
     /// <summary>Where the tracked object (the player's ship) was every <see cref="TrackStride"/> steps from the first, for a ghost to fly.</summary>
-    public IReadOnlyList<TrackPoint> Track { get; }
+    public IReadOnlyList<TrackPoint> Track => _track;
+
+    /// <summary>The path's points as the file keeps them.</summary>
+    internal RecordedBytes TrackBytes => _track.Bytes;
 
     public RunEnd End { get; }
 
     /// <summary>The encoded frames, uncompressed.</summary>
-    public byte[] Frames { get; }
+    public RecordedBytes Frames { get; }
 
     public int FrameCount { get; }
 
@@ -47,6 +60,18 @@ public sealed class Recording
             }
             return total;
         }
+    }
+
+    /// <summary>Why the recording can no longer be read back (its spill file cut short or gone bad), or null when it can.</summary>
+    public string? ReadProblem() => Frames.ReadProblem() ?? TrackBytes.ReadProblem();
+
+    /// <summary>The same recording, held apart: each of the two is disposed on its own.</summary>
+    internal Recording Share() => new(Start, End, Frames.Share(), FrameCount, StepCount, TrackBytes.Share());
+
+    public void Dispose()
+    {
+        Frames.Dispose();
+        _track.Bytes.Dispose();
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -8,8 +9,7 @@ namespace Tiltstrike.Platform.Replays;
 /// <summary>
 /// The recording file: "TSRP", the format number, the length and SHA-256 of the payload, then the payload
 /// compressed with Brotli: the start, the end, the frame and step counts, the frames and the
-/// tracked object's path. Written to a
-/// temporary file, flushed and renamed, so a crash leaves the old file or the new one.
+/// tracked object's path. Written to a temporary file, flushed and renamed, so a crash leaves the old file or the new one.
 /// </summary>
 public static class RecordingFile
 {
@@ -32,43 +32,52 @@ public static class RecordingFile
 
     private static ReadOnlySpan<byte> Magic => "TSRP"u8;
 
+    /// <summary>The magic, the format, the payload's length and its SHA-256.</summary>
+    private const int HeaderLength = 4 + 2 + 4 + 32;
+
     private const byte IntValue = 0;
     private const byte FloatValue = 1;
     private const byte StringValue = 2;
 
     public static byte[] ToBytes(Recording recording)
     {
-        var payload = new MemoryStream();
+        var file = new MemoryStream();
+        Write(recording, file);
+        return file.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the file into <paramref name="output"/> from its position, compressing the frames as they are read
+    /// (from the run's spill file, for a long run), so the recording is never held whole in memory. The
+    /// output must be seekable: the payload's length and digest go back into the header once it is written.
+    /// </summary>
+    public static void Write(Recording recording, Stream output)
+    {
+        long start = output.Position;
+        Span<byte> header = stackalloc byte[HeaderLength];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[Magic.Length..], Format);
+        output.Write(header);
+        using var payload = new DigestingStream(output);
         using (var brotli = new BrotliStream(payload, CompressionLevel.Optimal, leaveOpen: true))
         using (var writer = new BinaryWriter(brotli, Encoding.UTF8))
         {
+            // Nothing here may flush the compressor: a flush changes the bytes, and the same run must give the same file.
             WriteStart(writer, recording.Start);
             WriteEnd(writer, recording.End);
             writer.Write(recording.FrameCount);
             writer.Write(recording.StepCount);
-            writer.Write7BitEncodedInt(recording.Frames.Length);
-            writer.Write(recording.Frames);
+            writer.Write7BitEncodedInt(checked((int)recording.Frames.Length));
+            recording.Frames.OpenRead().CopyTo(brotli);
             writer.Write7BitEncodedInt(recording.Track.Count);
-            foreach (TrackPoint point in recording.Track)
-            {
-                writer.Write(point.Position.X);
-                writer.Write(point.Position.Y);
-                writer.Write(point.Position.Z);
-                writer.Write(point.Rotation.X);
-                writer.Write(point.Rotation.Y);
-                writer.Write(point.Rotation.Z);
-                writer.Write(point.Rotation.W);
-            }
+            recording.TrackBytes.OpenRead().CopyTo(brotli);
         }
-        byte[] compressed = payload.ToArray();
-        var file = new MemoryStream();
-        var header = new BinaryWriter(file);
-        header.Write(Magic);
-        header.Write((ushort)Format);
-        header.Write(compressed.Length);
-        header.Write(SHA256.HashData(compressed));
-        header.Write(compressed);
-        return file.ToArray();
+        long end = output.Position;
+        BinaryPrimitives.WriteInt32LittleEndian(header[(Magic.Length + 2)..], checked((int)payload.Length));
+        payload.Digest(header[(Magic.Length + 6)..]);
+        output.Position = start;
+        output.Write(header);
+        output.Position = end;
     }
 
     /// <summary>
@@ -94,7 +103,7 @@ public static class RecordingFile
         {
             throw new ReplayFormatException($"the recording is in format {format}; this game reads format {Format}", otherFormat: true);
         }
-        int headerLength = Magic.Length + 2 + 4 + 32;
+        const int headerLength = HeaderLength;
         if (bytes.Length < headerLength)
         {
             throw new ReplayFormatException("the recording is cut short");
@@ -128,15 +137,17 @@ public static class RecordingFile
             {
                 throw new EndOfStreamException();
             }
-            int points = Count(reader);
-            var track = new List<TrackPoint>(Math.Min(points, 1 << 16));
-            for (int i = 0; i < points; i++)
+            long trackLength = (long)Count(reader) * TrackPoints.PointBytes;
+            if (trackLength > payload.Length)
             {
-                track.Add(new TrackPoint(
-                    new System.Numerics.Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
-                    new System.Numerics.Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle())));
+                throw new EndOfStreamException();
             }
-            return new Recording(start, end, frames, frameCount, stepCount, track);
+            byte[] track = reader.ReadBytes((int)trackLength);
+            if (track.Length != trackLength)
+            {
+                throw new EndOfStreamException();
+            }
+            return new Recording(start, end, new RecordedBytes(frames), frameCount, stepCount, new RecordedBytes(track));
         }
         catch (Exception error) when (error is EndOfStreamException or FormatException or InvalidDataException)
         {
@@ -175,14 +186,14 @@ public static class RecordingFile
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(ToBytes(recording));
+                Write(recording, stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
             problem = null;
             return true;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ReplayFormatException)
         {
             try
             {

@@ -20,6 +20,7 @@ public sealed class Replays : IDisposable
     private readonly Dictionary<string, double> _bestRanks = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unusedBest = new(StringComparer.Ordinal);
     private readonly InputCapture _writeInput;
+    private readonly SpillFolder? _spill;
     private Recorder? _recorder;
     private readonly List<TaskCompletionSource<Recording?>> _soFar = [];
     private long _onlineReadInFrame = -1;
@@ -29,6 +30,11 @@ public sealed class Replays : IDisposable
     {
         _engine = engine;
         _writeInput = WriteInput;
+        if (FolderPath is { } folder)
+        {
+            _spill = new SpillFolder(Path.Combine(folder, SpillFolder.Name), engine.Log);
+            _spill.CleanStale();
+        }
         engine.Scenes.SceneLoading += OnSceneLoading;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -50,9 +56,6 @@ public sealed class Replays : IDisposable
 
     /// <summary>Made ready before a recording plays: what the game keeps standing from before a run's scene (its connectivity guard), when it is not there yet.</summary>
     public Action<Engine> BeforePlayback { get; set; } = static _ => { };
-
-    /// <summary>The last run recorded in this session, kept whether or not there is a data folder.</summary>
-    public Recording? Last { get; private set; }
 
     /// <summary>The recording playing, or null.</summary>
     public Playback? Playing { get; private set; }
@@ -108,11 +111,11 @@ public sealed class Replays : IDisposable
 
     /// <summary>
     /// Plays <paramref name="recording"/> from the next load of its scene, which this requests. Nothing is
-    /// recorded and no preference saved until <see cref="Stop"/>.
+    /// recorded and no preference saved until <see cref="Stop"/>, which lets go of the recording.
     /// </summary>
     public Playback Play(Recording recording, string? returnScene = null)
     {
-        FinishRecording();
+        FinishRecording()?.Dispose();
         Playing = new Playback(recording);
         Viewer = null;
         ReturnScene = returnScene;
@@ -124,10 +127,11 @@ public sealed class Replays : IDisposable
     /// <summary>Ends a playback: the player's own preferences come back as they were.</summary>
     public void Stop()
     {
-        if (Playing is null)
+        if (Playing is not { } playing)
         {
             return;
         }
+        playing.Recording.Dispose();
         Playing = null;
         Viewer = null;
         SkipDraw = false;
@@ -147,7 +151,8 @@ public sealed class Replays : IDisposable
 
     /// <summary>
     /// The run recorded so far, through the end of this frame, with the end it has come to then; null when no
-    /// run is being recorded. The task completes at the end of the frame, its continuations off the main thread.
+    /// run is being recorded. The task completes at the end of the frame, its continuations off the main thread;
+    /// whoever takes the recording disposes it.
     /// </summary>
     public Task<Recording?> RunSoFar()
     {
@@ -156,7 +161,10 @@ public sealed class Replays : IDisposable
         return taken.Task;
     }
 
-    /// <summary>Ends the run being recorded and keeps it (at the end of the session, or before a recording is watched).</summary>
+    /// <summary>
+    /// Ends the run being recorded and keeps it (at the end of the session, or before a recording is watched);
+    /// the caller disposes what it is given, or hands it to <see cref="Play"/>.
+    /// </summary>
     public Recording? FinishRecording()
     {
         if (_recorder is not { } recorder)
@@ -169,7 +177,6 @@ public sealed class Replays : IDisposable
         Recording recording = recorder.Finish(EndOf(_engine, recorder.StepCount));
         // Asked for within a frame the run did not outlast: the whole run is what there is.
         HandOver(recording);
-        Last = recording;
         Keep(recording);
         return recording;
     }
@@ -177,7 +184,7 @@ public sealed class Replays : IDisposable
     /// <summary>The end of the session: the run being recorded is kept and a playback ends.</summary>
     public void Dispose()
     {
-        FinishRecording();
+        FinishRecording()?.Dispose();
         Stop();
     }
 
@@ -237,12 +244,13 @@ public sealed class Replays : IDisposable
         _recorder?.EndFrame();
         if (_soFar.Count > 0)
         {
-            HandOver(_recorder is { } recorder ? recorder.SoFar(EndOf(_engine, recorder.StepCount)) : null);
+            using Recording? soFar = _recorder?.SoFar(EndOf(_engine, _recorder.StepCount));
+            HandOver(soFar);
         }
         if (_recorder is { FrameBytes: > MaxRecordedBytes })
         {
             _engine.Log.Warning($"This run has been recorded for {MaxRecordedBytes >> 20} MB of frames; the recording ends here and is kept");
-            FinishRecording();
+            FinishRecording()?.Dispose();
         }
         if (Playing is { Finished: true, Reached: null } done)
         {
@@ -257,11 +265,12 @@ public sealed class Replays : IDisposable
         }
     }
 
+    /// <summary>Each one waiting gets a recording of its own to dispose; <paramref name="run"/> stays the caller's.</summary>
     private void HandOver(Recording? run)
     {
         foreach (TaskCompletionSource<Recording?> taken in _soFar)
         {
-            taken.SetResult(run);
+            taken.SetResult(run?.Share());
         }
         _soFar.Clear();
     }
@@ -277,7 +286,7 @@ public sealed class Replays : IDisposable
         {
             return;
         }
-        FinishRecording();
+        FinishRecording()?.Dispose();
         _engine.Input.Settle();
         var input = new MemoryStream();
         using (var writer = new BinaryWriter(input, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -292,7 +301,7 @@ public sealed class Replays : IDisposable
             Autopilot,
             _engine.Clock.Capture(),
             new Dictionary<string, object>(_engine.Preferences.Values, StringComparer.Ordinal),
-            input.ToArray()));
+            input.ToArray()), _spill);
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -21,7 +21,7 @@ public static class RecordedRuns
 
     /// <summary>The recording as another program would write it: the same frames under another start or end.</summary>
     public static byte[] Rewritten(Recording recording, RunStart? start = null, RunEnd? end = null) =>
-        RecordingFile.ToBytes(new Recording(start ?? recording.Start, end ?? recording.End, recording.Frames, recording.FrameCount, recording.StepCount, recording.Track));
+        RecordingFile.ToBytes(new Recording(start ?? recording.Start, end ?? recording.End, recording.Frames.ToArray(), recording.FrameCount, recording.StepCount, recording.Track));
 
     private static Recording Record(string scene, float seconds, IReadOnlyDictionary<string, string>? preferences = null)
     {

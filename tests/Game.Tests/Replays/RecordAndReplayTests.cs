@@ -37,7 +37,7 @@ public class RecordAndReplayTests
 
         Recording reread = RecordingFile.FromBytes(RecordingFile.ToBytes(recording));
 
-        Assert.Equal(recording.Frames, reread.Frames);
+        Assert.Equal(recording.Frames.ToArray(), reread.Frames.ToArray());
         Assert.True(Play(reread).Matched);
     }
 

@@ -18,7 +18,7 @@ public class RecordingFileTests
         var start = new RunStart("test 1.0", "Stage1", 1234, new GameRandom(1234).Capture(), false, new ClockState(12.5, 13.25, 700, 610, 0.0125, 1f, false),
             new Dictionary<string, object> { ["lvl"] = 3, ["volume"] = 0.5f, ["ActiveShip"] = "OB1" }, [1, 2, 3]);
         var end = new RunEnd("success", [new RunFigure("kills", 4), new RunFigure("time", 101.23456789f)], 99.5);
-        return new Recording(start, end, frames.ToArray(), frames.FrameCount, frames.StepCount, [new TrackPoint(new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity)]);
+        return new Recording(start, end, frames.Snapshot().ToArray(), frames.FrameCount, frames.StepCount, [new TrackPoint(new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity)]);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class RecordingFileTests
         Assert.Equal(written.Start.Input, read.Start.Input);
         Assert.Null(written.End.FirstDifference(read.End));
         Assert.Equal(written.End.Rank, read.End.Rank);
-        Assert.Equal(written.Frames, read.Frames);
+        Assert.Equal(written.Frames.ToArray(), read.Frames.ToArray());
         Assert.Equal(written.Track, read.Track);
         var reader = new FrameReader(read);
         int frames = 0;
@@ -68,14 +68,14 @@ public class RecordingFileTests
         Assert.True(refused.OtherFormat);
         Assert.Contains($"format 1; this game reads format {RecordingFile.Format}", refused.Message);
         Assert.Equal(written.Track, path.Track);
-        Assert.Equal(written.Frames, path.Frames);
+        Assert.Equal(written.Frames.ToArray(), path.Frames.ToArray());
     }
 
     [Fact]
     public void A_frame_that_claims_the_network_both_lost_and_back_is_damaged()
     {
         Recording written = Sample();
-        byte[] frames = [.. written.Frames];
+        byte[] frames = written.Frames.ToArray();
         // The first frame's flags sit after its four-byte length.
         frames[4] |= 2 | 4;
         var damaged = new Recording(written.Start, written.End, frames, written.FrameCount, written.StepCount, written.Track);

@@ -40,7 +40,12 @@ public sealed class ProofTraffic
                     _engine.Post(() => _engine.Log.Warning("Leaderboard: this run was not recorded, so there is no recording to prove its score"));
                     return;
                 }
-                using var content = new ByteArrayContent(RecordingFile.ToBytes(recording));
+                byte[] file;
+                using (recording)
+                {
+                    file = RecordingFile.ToBytes(recording);
+                }
+                using var content = new ByteArrayContent(file);
                 content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
                 using HttpResponseMessage response = await s_http.PostAsync(url, content).ConfigureAwait(false);
                 string answer = (await response.Content.ReadAsStringAsync().ConfigureAwait(false)).Trim();
@@ -53,7 +58,7 @@ public sealed class ProofTraffic
                     _engine.Post(() => _engine.Log.Warning($"Leaderboard: the board did not prove the score, {(int)response.StatusCode}: {answer}"));
                 }
             }
-            catch (Exception error) when (error is HttpRequestException or TaskCanceledException or IOException)
+            catch (Exception error) when (error is HttpRequestException or TaskCanceledException or IOException or ReplayFormatException)
             {
                 string reason = error is TaskCanceledException ? $"no answer within {Timeout.TotalMinutes:0} minutes" : error.Message;
                 _engine.Post(() => _engine.Log.Warning($"Leaderboard: the recording could not be uploaded ({reason})"));
