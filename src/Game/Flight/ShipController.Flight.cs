@@ -17,6 +17,7 @@ public sealed partial class ShipController
         Chase.Zoom(dt);
         Steering.ReadBrake(input);
         Cursor.Update(input);
+        _reticles.Track(ship.Position, ship.Rotation, dt);
         _reticles.Place(ship.Position, ship.Rotation, drawn: false);
         if (Engine.Scenes.CountWithTag(SceneContract.EnemyTag) == 0)
         {

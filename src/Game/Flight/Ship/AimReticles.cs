@@ -12,10 +12,23 @@ namespace Tiltstrike.Game.Flight.Ship;
 /// point at fighting range when it meets nothing), the close one a short way out. Coloured by what the far one
 /// points at.
 /// </summary>
+/// <remarks>
+/// Seen from above the guns, points on their line at different distances lie at different heights on screen,
+/// so the far reticle glides to a new distance rather than hopping there when the line passes on or off a
+/// target, and never comes nearer than a fighting range, or skimming over the ground would drop it onto the
+/// ground just ahead of the ship.
+/// </remarks>
 internal sealed class AimReticles(ShipController ship)
 {
     /// <summary>How far the far reticle looks for something to sit on, and where it sits when nothing is there.</summary>
     private const float FarReach = 1000f;
+
+    /// <summary>The nearest the far reticle sits, however close the first thing on the gun line is.</summary>
+    private const float NearReach = 100f;
+
+    /// <summary>Seconds for the far reticle to cover most (63 %) of the way to a new distance.</summary>
+    private const float Glide = 0.12f;
+
     private const float CloseDistance = 20f;
 
     private static readonly Rgba s_onEnemy = new(1f, 0f, 0f, 1f);
@@ -24,6 +37,28 @@ internal sealed class AimReticles(ShipController ship)
 
     private readonly List<RayHit> _hits = [];
     private readonly List<WeaponScript> _guns = [];
+
+    /// <summary>
+    /// One over the far reticle's distance along the gun line. Its height on screen moves in step with this,
+    /// not with the distance, so easing this glides the reticle at an even pace.
+    /// </summary>
+    private float _nearness = 1f / FarReach;
+
+    /// <summary>The middle of the primary guns in the ship's own space, as of the last step.</summary>
+    private Vector3 _gunCentre;
+
+    /// <summary>
+    /// Once per physics step: eases the far reticle's distance toward the first thing on the gun line, kept
+    /// between the fighting range and its reach.
+    /// </summary>
+    public void Track(Vector3 position, Quaternion rotation, float dt)
+    {
+        _gunCentre = GunCentre();
+        Vector3 forward = Vector3.Transform(Spatial.Forward, rotation);
+        Vector3 muzzle = position + Vector3.Transform(_gunCentre, rotation);
+        float wanted = 1f / Math.Clamp(ReachAlong(muzzle, forward), NearReach, FarReach);
+        _nearness += (wanted - _nearness) * (1f - MathF.Exp(-dt / Glide));
+    }
 
     /// <summary>
     /// Moves both reticles onto the screen projection of points on the gun line, either as simulated
@@ -37,10 +72,10 @@ internal sealed class AimReticles(ShipController ship)
             return;
         }
         Vector3 forward = Vector3.Transform(Spatial.Forward, rotation);
-        Vector3 muzzle = position + Vector3.Transform(GunCentre(), rotation);
+        Vector3 muzzle = position + Vector3.Transform(_gunCentre, rotation);
         if (ship.reticleFar is not null)
         {
-            ship.reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, muzzle + forward * ReachAlong(muzzle, forward), drawn));
+            ship.reticleFar.Get<HudRect>()?.SetScreenPosition(Project(main, muzzle + forward * (1f / _nearness), drawn));
         }
         if (ship.reticleClose is not null)
         {
