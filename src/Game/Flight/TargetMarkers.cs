@@ -13,9 +13,10 @@ namespace Tiltstrike.Game.Flight;
 /// the screen's edge toward each one off screen, the nearest brighter than the rest, and a marker for the
 /// exit gate once it opens (and for a guide point, such as the tutorial's next gate). Marks are projected
 /// through the camera as drawn this frame, and keep clear of the reticles' centres; distances are laid out
-/// once every mark is known, so none lies on another distance, a reticle or another target's bracket.
+/// once every mark is known, so none lies on another distance, a reticle or another target's bracket. Arrows,
+/// the exit's marker and every distance keep off the HUD's buttons and strips.
 /// </summary>
-public sealed class TargetMarkers : Component
+public sealed partial class TargetMarkers : Component
 {
     /// <summary>The layer drawn on; the one on this object when unset.</summary>
     public HudMarks? marks;
@@ -50,6 +51,12 @@ public sealed class TargetMarkers : Component
     public Rgba gateColor = new(0.35f, 1f, 0.55f, 1f);
 
     public string gateLabel = "EXIT";
+
+    /// <summary>HUD objects besides the buttons (the compass strip, the clock, a message line) that no arrow, marker or distance may lie on.</summary>
+    public List<SceneObject> keepClearOf = [];
+
+    /// <summary>Room kept round the buttons and strips, HUD units.</summary>
+    public float keepClearGap = 4f;
 
     private static readonly string[] s_distances = BuildDistances();
 
@@ -93,6 +100,7 @@ public sealed class TargetMarkers : Component
         }
         var view = new MarkView(camera, screen, marks.Canvas?.Scale ?? 1f);
         FindClearZones();
+        FindFurniture(view.Scale);
         Vector3 from = Engine.Poses.PositionOf(_ship.Transform);
         _targets.Clear();
         Engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, _targets);
@@ -245,6 +253,13 @@ public sealed class TargetMarkers : Component
             Color = gateColor,
             Thickness = 2f * view.Scale,
         };
+        HudBox box = Box(mark.Centre, mark.Size * 0.5f);
+        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y || OnFurniture(box))
+        {
+            // Cut by the window's edge (no room for the distance) or under a button or strip: pointed to as if off screen.
+            AddArrow(view, place, gateColor, 1.3f, label);
+            return;
+        }
         if (CrossesDiamond(mark, view))
         {
             mark.Shape = HudMarkShape.Bracket;
@@ -264,19 +279,15 @@ public sealed class TargetMarkers : Component
         var mark = new HudMark
         {
             Shape = HudMarkShape.Arrow,
-            Centre = middle + direction * along,
             Size = new Vector2(arrowSize * size * view.Scale),
             Angle = MathF.Atan2(direction.Y, direction.X),
             Color = color,
+            Label = label,
+            LabelSize = labelSize * view.Scale,
         };
+        PlaceArrow(ref mark, middle, direction, along, view.Scale);
         if (label is not null)
         {
-            // The distance sits inside the arrow, toward the screen's middle.
-            mark.LabelSize = labelSize * view.Scale;
-            float width = label.Length * mark.LabelSize * 0.62f;
-            Vector2 inward = mark.Centre - direction * (mark.Size.X * 0.8f + width * 0.6f + mark.LabelSize * 0.6f);
-            mark.Label = label;
-            mark.LabelAt = inward + new Vector2(width * 0.5f, -mark.LabelSize * 0.6f);
             // An arrow's distance is fixed to it, so it claims its place before any bracket's.
             _labelBoxes.Add(LabelBox(mark, label));
         }
@@ -346,7 +357,7 @@ public sealed class TargetMarkers : Component
     private bool LabelCrosses(in HudMark mark, string label, in MarkView view, int self)
     {
         HudBox box = LabelBox(mark, label);
-        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y)
+        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y || OnFurniture(box))
         {
             return true;
         }

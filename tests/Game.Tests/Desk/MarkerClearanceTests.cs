@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tiltstrike.Game.Flight;
+using Tiltstrike.Platform.Rendering;
+using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
+
+namespace Tiltstrike.Game.Tests.Desk;
+
+/// <summary>In the shipped level, the markers and their distances keep off the HUD's buttons, clock, compass and message line.</summary>
+public class MarkerClearanceTests
+{
+    private const float Distance = 600f;
+
+    [Theory]
+    [InlineData(1280f, 720f, 1f)]
+    [InlineData(1024f, 576f, 1.25f)]
+    [InlineData(1920f, 1080f, 1.25f)]
+    [InlineData(1600f, 1200f, 1f)]
+    public void The_exit_marker_and_its_distance_never_lie_on_the_hud_wherever_the_gate_is(float width, float height, float hudSize)
+    {
+        using Support.Desk desk = Open(width, height, hudSize);
+        foreach (SceneObject target in desk.Engine.Scenes.Active!.RootObjects.SelectMany(Tree).Where(o => o.Tag == SceneContract.EnemyTag).ToList())
+        {
+            target.Remove();
+        }
+        desk.Run(0.1f);
+        Transform gate = desk.Engine.Scenes.Find(FlightNames.Doorway)!.Transform;
+        Assert.True(gate.Object.ActiveInHierarchy, "the gate opened");
+        TargetMarkers markers = desk.Engine.Scenes.Find("Markers")!.Get<TargetMarkers>()!;
+
+        int arrows = 0, diamonds = 0;
+        foreach ((Vector2 pixel, bool behind) in Directions(desk.Devices.ScreenSize))
+        {
+            Camera camera = Camera.FindMain(desk.Engine)!;
+            ScreenRay ray = camera.ScreenPointToRay(pixel);
+            gate.Position = camera.Transform.Position + ray.Direction * (behind ? -Distance : Distance);
+            desk.Run(Support.Desk.Frame);
+
+            HudMark mark = Assert.Single(Marks(desk), m => m.Color == markers.gateColor);
+            arrows += mark.Shape == HudMarkShape.Arrow ? 1 : 0;
+            diamonds += mark.Shape == HudMarkShape.Diamond ? 1 : 0;
+            Assert.True(mark.Label is not null, $"the {mark.Shape} at {mark.Centre} for a gate toward {pixel} has its distance");
+            AssertClear(desk, Box(mark), $"the {mark.Shape} for a gate toward {pixel}{(behind ? " behind" : "")}");
+            AssertClear(desk, LabelBox(mark), $"its distance {mark.Label}, for a gate toward {pixel}{(behind ? " behind" : "")}");
+        }
+        Assert.True(arrows > 100 && diamonds > 50, $"the gate was pointed to ({arrows}) and marked in view ({diamonds})");
+    }
+
+    [Fact]
+    public void A_target_near_the_top_keeps_its_distance_clear_of_the_compass_and_clock()
+    {
+        using Support.Desk desk = Open(1280f, 720f, 1f);
+        Transform target = desk.Engine.Scenes.Active!.RootObjects.SelectMany(Tree).First(o => o.Name == "Turret Gate").Transform;
+        int shownNearTop = 0;
+        for (float y = 20f; y <= 200f; y += 6f)
+        {
+            for (float x = 380f; x <= 900f; x += 40f)
+            {
+                Camera camera = Camera.FindMain(desk.Engine)!;
+                ScreenRay ray = camera.ScreenPointToRay(new Vector2(x, y));
+                target.Position = camera.Transform.Position + ray.Direction * 250f;
+                desk.Run(Support.Desk.Frame);
+
+                foreach (HudMark mark in Marks(desk).Where(m => m.Label is not null))
+                {
+                    AssertClear(desk, LabelBox(mark), $"the distance {mark.Label} of the bracket at {mark.Centre}");
+                    shownNearTop += mark.Shape == HudMarkShape.Bracket && mark.Centre.Y < 110f ? 1 : 0;
+                }
+            }
+        }
+        Assert.True(shownNearTop > 20, $"a bracket beside the compass still shows its distance ({shownNearTop} times), below it");
+    }
+
+    private static Support.Desk Open(float width, float height, float hudSize)
+    {
+        var desk = new Support.Desk();
+        desk.Devices.ScreenSize = new Vector2(width, height);
+        desk.Hud.SizeFactor = hudSize;
+        desk.Open("Stage1");
+        return desk;
+    }
+
+    /// <summary>Pixels on a grid reaching well past every edge, each in front of the camera and behind it.</summary>
+    private static IEnumerable<(Vector2 Pixel, bool Behind)> Directions(Vector2 screen)
+    {
+        for (float fy = -0.3f; fy <= 1.3f; fy += 0.05f)
+        {
+            for (float fx = -0.3f; fx <= 1.3f; fx += 0.05f)
+            {
+                var pixel = new Vector2(fx * screen.X, fy * screen.Y);
+                yield return (pixel, false);
+                if (fx < 0f || fx > 1f || fy < 0f || fy > 1f)
+                {
+                    yield return (pixel, true);
+                }
+            }
+        }
+    }
+
+    private static void AssertClear(Support.Desk desk, HudBox box, string what)
+    {
+        foreach (HudCanvas canvas in desk.Hud.LayOut().Where(c => c.Object.Name == "HUD"))
+        {
+            foreach (HudWidget widget in canvas.Widgets.Where(w => w.IsActiveAndEnabled && (w is HudButton || w.Object.Name is "Clock" or "Compass" || w is HudText { text.Length: > 0, Object.Name: "finish" })))
+            {
+                Assert.False(box.Overlaps(widget.ScreenRect), $"{what} at {box} lies on {widget.Object.Name} {widget.ScreenRect}");
+            }
+        }
+    }
+
+    private static IEnumerable<HudMark> Marks(Support.Desk desk) => desk.Engine.Scenes.Find("Markers")!.Get<HudMarks>()!.Marks;
+
+    private static IEnumerable<SceneObject> Tree(SceneObject root) =>
+        new[] { root }.Concat(root.Transform.Children.SelectMany(child => Tree(child.Object)));
+
+    private static HudBox Box(HudMark mark) =>
+        new(mark.Centre.X - mark.Size.X * 0.5f, mark.Centre.Y - mark.Size.Y * 0.5f, mark.Size.X, mark.Size.Y);
+
+    private static HudBox LabelBox(HudMark mark)
+    {
+        float width = mark.Label!.Length * mark.LabelSize * 0.62f;
+        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+    }
+}
