@@ -3,7 +3,10 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Desk;
 
-/// <summary>At the smallest supported window and the largest HUD size, every shipped screen stays on the window.</summary>
+/// <summary>
+/// At the smallest supported window and the largest HUD size, every shipped screen stays on the window, and
+/// no text runs across the edge of a framed box.
+/// </summary>
 public class HudSizeFitTests
 {
     private const float LargestHudSize = 1.25f;
@@ -13,6 +16,8 @@ public class HudSizeFitTests
     {
         { "@CampaignScreen", null },
         { "@CampaignScreen", "Settings/Panel" },
+        { "@CampaignScreen", "Campaign/Briefing/Progress" },
+        { "@CampaignScreen", "Campaign/Briefing/Ready" },
         { "@InventoryScreen", null },
         { "@InventoryScreen", "Confirm" },
         { "nLeaderBoard", null },
@@ -50,6 +55,35 @@ public class HudSizeFitTests
         }
 
         Assert.Empty(outside);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_text_lies_across_the_edge_of_a_framed_box(string scene, string? panel)
+    {
+        using var desk = new Support.Desk();
+        desk.Hud.SizeFactor = LargestHudSize;
+        desk.Open(scene);
+        if (panel is not null)
+        {
+            Show(desk, panel);
+            desk.Run(0.1f);
+        }
+
+        var across = new List<string>();
+        foreach (HudCanvas canvas in desk.Hud.LayOut())
+        {
+            List<HudWidget> shown = canvas.Widgets.Where(Shows).ToList();
+            foreach (HudImage frame in canvas.Widgets.OfType<HudImage>().Where(i => i.IsActiveAndEnabled && i.edgeColor.A > 0f))
+            {
+                foreach (HudWidget text in shown.Where(w => w is HudText && w.ScreenRect.Overlaps(frame.ScreenRect) && !Inside(w.ScreenRect, frame.ScreenRect)))
+                {
+                    across.Add($"{text.Object.Path} {text.ScreenRect} across {frame.Object.Path} {frame.ScreenRect}");
+                }
+            }
+        }
+
+        Assert.Empty(across);
     }
 
     /// <summary>Activates the object at a path and every object above it.</summary>
