@@ -175,6 +175,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
     public void Post(Action work) => _mainThread.Post(work);
 
+    /// <summary>Runs the work queued so far outside any frame, for a host finishing what is on its way once the frames have stopped.</summary>
+    public void RunPosted() => DrainMainThread();
+
     /// <summary>Puts an optional package (adverts, analytics, …) in place, replacing one of its type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

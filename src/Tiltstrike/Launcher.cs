@@ -4,6 +4,7 @@ using Tiltstrike.Platform.Desktop;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Hosting.Scripting;
 using Tiltstrike.Platform.Packages.Ads;
+using Tiltstrike.Platform.Packages.Leaderboard;
 using Tiltstrike.Platform.Replays;
 
 namespace Tiltstrike;
@@ -102,7 +103,8 @@ internal static class Launcher
                 adverts.Use(adverts.Settings with { Outcome = ads });
             }
             var quitSignals = new QuitSignals(engine);
-            LocalBoard? board = LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder);
+            // A window's title does not need the board: its start waits until the title is on screen.
+            LocalBoard? board = settings.Headless ? LocalBoard.StartIfLocal(engine, settings.Offline, dataFolder) : LocalBoard.PrepareIfLocal(engine, settings.Offline, dataFolder);
             var session = new Session(engine, settings);
             Tiltstrike.Game.GameSession.Prepare(session);
             if (script is not null)
@@ -156,6 +158,11 @@ internal static class Launcher
                 RunWindowed(prepared, window, phases);
             }
             engine.Preferences.SaveIfDirty();
+            // With the window gone: a score or a run on its way to the board is not lost to the game closing.
+            if (!BoardClosing.Finish(engine, BoardClosing.Limit))
+            {
+                engine.Log.Warning($"Leaderboard: closing after {BoardClosing.Limit.TotalSeconds:0} s with a score or a run the board has not answered");
+            }
             if (settings.Report)
             {
                 using Stream stdout = Console.OpenStandardOutput();
@@ -264,6 +271,10 @@ internal static class Launcher
                 started = true;
                 phases.Mark("first frame of " + engine.Scenes.Active!.Name);
                 engine.Log.Info(phases.Line());
+                if (running)
+                {
+                    prepared.Board?.Launch();
+                }
             }
             double now = clock.Elapsed.TotalSeconds;
             delta = Math.Clamp((float)(now - last), 0f, LongestFrame);
@@ -274,8 +285,6 @@ internal static class Launcher
             session.Script?.Interrupt("the window was closed before this step was done");
         }
         engine.Backend = null;
-        // The board winds down while the window closes.
-        prepared.Board?.BeginStop(engine);
     }
 
     /// <summary>What a run needs besides its window, closed down in the right order.</summary>
@@ -289,7 +298,7 @@ internal static class Launcher
 
         public void Dispose()
         {
-            LocalBoard.Stop(Engine, Board);
+            Board?.Dispose();
             QuitSignals.Dispose();
             Engine.Dispose();
         }

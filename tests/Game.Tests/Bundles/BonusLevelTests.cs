@@ -61,7 +61,7 @@ public sealed class BonusLevelTests
         Assert.Equal("Nebula", engine.Scenes.Active!.Name);
         Assert.NotNull(engine.Scenes.Find("Relay Beacon"));
         Assert.Equal(0, engine.Log.Lines.Count(l => l.Text.StartsWith("Scene not loaded", StringComparison.Ordinal)));
-        LocalBoard.Stop(engine, service);
+        service?.Dispose();
         engine.Dispose();
     }
 }

@@ -17,7 +17,7 @@ public sealed class BonusScriptTests
         }
         finally
         {
-            LocalBoard.Stop(run.Engine, service);
+            service?.Dispose();
         }
 
         JsonElement report = run.Report();

@@ -17,11 +17,15 @@ public sealed class BoardTraffic
 
     private readonly Engine _engine;
     private int _inFlight;
+    private int _earnedInFlight;
 
     private BoardTraffic(Engine engine) => _engine = engine;
 
     /// <summary>Requests started and not yet answered, failed or timed out.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Requests in flight that carry something the player earned (score posts): closing the game waits for them.</summary>
+    public int EarnedInFlight => Volatile.Read(ref _earnedInFlight);
 
     public static BoardTraffic Of(Engine engine) => engine.GetOrAddService(static e => new BoardTraffic(e));
 
@@ -29,9 +33,18 @@ public sealed class BoardTraffic
     /// Starts a GET of <paramref name="url"/> and returns at once. On the main thread, early in a later frame,
     /// <paramref name="answered"/> gets the body of a successful answer; a failure becomes a log line.
     /// </summary>
-    public void Get(string url, Action<string>? answered)
+    public void Get(string url, Action<string>? answered) => Send(url, answered, earned: false);
+
+    /// <summary>As <see cref="Get"/>, for a request that carries something the player earned (a score post).</summary>
+    public void Deliver(string url, Action<string>? answered) => Send(url, answered, earned: true);
+
+    private void Send(string url, Action<string>? answered, bool earned)
     {
         Interlocked.Increment(ref _inFlight);
+        if (earned)
+        {
+            Interlocked.Increment(ref _earnedInFlight);
+        }
         _ = Task.Run(async () =>
         {
             try
@@ -54,6 +67,11 @@ public sealed class BoardTraffic
             }
             finally
             {
+                // After the answer is handed to the main thread, so whoever sees the count drop finds it queued.
+                if (earned)
+                {
+                    Interlocked.Decrement(ref _earnedInFlight);
+                }
                 Interlocked.Decrement(ref _inFlight);
             }
         });

@@ -60,7 +60,7 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
             Engine.Log.Info($"Leaderboard: post of {score} dropped, too many posts in a row");
             return;
         }
-        if (!HeldForStartup(() => PostNow(name, score, run)))
+        if (!HeldForStartup(() => PostNow(name, score, run), earned: true))
         {
             PostNow(name, score, run);
         }
@@ -80,7 +80,7 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
             string proofUrl = BoardAddress.AddProof(baseUrl, writeCode, name);
             posted = _ => proofs.Upload(proofUrl, run);
         }
-        BoardTraffic.Of(Engine).Get(BoardAddress.AddScore(baseUrl, writeCode, name, score), posted);
+        BoardTraffic.Of(Engine).Deliver(BoardAddress.AddScore(baseUrl, writeCode, name, score), posted);
     }
 
     /// <summary>Clears the proven entries and asks for them; the answer becomes <see cref="VerifiedText"/> when it arrives.</summary>
@@ -129,8 +129,9 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
     /// A client made while the game's own board was still starting has only its placeholder address: once the
     /// board has started it takes the real one, and until then <paramref name="request"/> waits (true) for it.
     /// A board that never starts leaves the placeholder, which <see cref="CanSend"/> turns down with a log line.
+    /// A score post (<paramref name="earned"/>) is sent even if its scene has gone meanwhile; a read is not.
     /// </summary>
-    private bool HeldForStartup(Action request)
+    private bool HeldForStartup(Action request, bool earned = false)
     {
         if (BoardStartup.Of(Engine) is not { } startup
             || !string.Equals(baseUrl, LeaderboardSettings.LocalDefault, StringComparison.OrdinalIgnoreCase))
@@ -144,12 +145,12 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
         }
         startup.WhenSettled(() =>
         {
-            if (!Object.IsRemoved)
+            if (earned || !Object.IsRemoved)
             {
                 baseUrl = LeaderboardSettings.Of(Engine).BaseUrl;
                 request();
             }
-        });
+        }, earned);
         return true;
     }
 
