@@ -82,6 +82,11 @@ public sealed class nLeaderBoard : Component
                 own = ranked.Count - 1;
             }
         }
+        if (ranked.Count == 0 && status is { text.Length: 0 })
+        {
+            // An empty panel alone looks like a screen that never loaded.
+            SetStatus(client is { BoardAnswered: true } ? LeaderboardNames.BoardEmpty : LeaderboardNames.BoardSilent);
+        }
         foreach (int index in BoardRows.Shown(ranked.Count, visibleRows, own))
         {
             LeaderboardEntry entry = ranked[index];

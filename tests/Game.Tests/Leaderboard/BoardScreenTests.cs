@@ -41,6 +41,7 @@ public sealed class BoardScreenTests
         scenes.Run(0.4f);
 
         Assert.Equal([("1", "Bob", "12", false), ("2", "Ann", "7", true), ("3", "Ann", "3", false)], Rows(scenes).Select(Read));
+        Assert.Equal("", Status(scenes));
         HudText ownName = Rows(scenes)[1].FindChild(LeaderboardNames.RowName)!.Get<HudText>()!;
         Assert.True(ownName.color.R + ownName.color.G + ownName.color.B > 1.5f, "the own row's text is light on its black");
         int display = scenes.Engine.Log.Lines.ToList().FindIndex(l => l.Text == LeaderboardNames.DisplayLine);
@@ -63,12 +64,13 @@ public sealed class BoardScreenTests
     }
 
     [Fact]
-    public void An_empty_board_or_one_that_does_not_answer_lists_nothing()
+    public void An_empty_board_or_one_that_does_not_answer_lists_nothing_and_says_which()
     {
         using var empty = new BoardScenes();
         empty.Open("nLeaderBoard");
         empty.Run(2.2f);
         Assert.Empty(Rows(empty));
+        Assert.Equal(LeaderboardNames.BoardEmpty, Status(empty));
 
         using var dead = new BoardScenes();
         dead.PointAtDeadAddress();
@@ -76,7 +78,10 @@ public sealed class BoardScreenTests
         dead.Run(2.2f);
         Assert.Empty(Rows(dead));
         Assert.True(dead.Engine.Log.Contains(LeaderboardNames.ElseLine));
+        Assert.Equal(LeaderboardNames.BoardSilent, Status(dead));
     }
+
+    private static string Status(BoardScenes scenes) => scenes.Engine.Scenes.Find("Status")!.Get<HudText>()!.text;
 
     [Fact]
     public void When_rows_do_not_fit_the_top_ones_show_and_the_players_own_row_keeps_the_last_place()

@@ -23,6 +23,9 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
     /// <summary>The board, highest score first; empty while there is no board text.</summary>
     public List<LeaderboardEntry> HighestFirst => BoardReader.HighestFirst(BoardText);
 
+    /// <summary>The board answered the last fetch (perhaps with nobody on it); false while it has not, or could not.</summary>
+    public bool BoardAnswered { get; private set; }
+
     protected internal override void OnCreated()
     {
         _limiter = new PostLimiter(Engine.Clock.RealTimePrecise);
@@ -111,6 +114,7 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
     public void FetchScores()
     {
         BoardText = "";
+        BoardAnswered = false;
         if (!HeldForStartup(FetchNow))
         {
             FetchNow();
@@ -160,6 +164,7 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
         if (!Object.IsRemoved)
         {
             BoardText = body;
+            BoardAnswered = true;
         }
     }
 
