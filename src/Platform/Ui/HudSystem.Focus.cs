@@ -45,6 +45,13 @@ public sealed partial class HudSystem
             SetFocus(null);
             return;
         }
+        if (Focused is not null && (input.BackPressed || input.WasButtonPressed(HudNavigation.Cancel)))
+        {
+            // Escape first lets go of the field being typed in; only the next one leaves the screen.
+            input.UsePresses();
+            Focus(null);
+            return;
+        }
         if (TryBack(input, flying))
         {
             return;
@@ -100,7 +107,13 @@ public sealed partial class HudSystem
             bool backwards = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
             int at = _readingOrder.IndexOf(focused);
             int count = _readingOrder.Count;
-            SetFocus(_readingOrder[((at + (backwards ? -1 : 1)) % count + count) % count]);
+            HudWidget tabbed = _readingOrder[((at + (backwards ? -1 : 1)) % count + count) % count];
+            SetFocus(tabbed);
+            // Tabbing through a form carries the typing on to the next field, and out of the form.
+            if (Focused is not null)
+            {
+                Focus(tabbed as HudInputField);
+            }
             return;
         }
         string? direction = RepeatedDirection(input);
@@ -121,6 +134,11 @@ public sealed partial class HudSystem
         if ((StraightAhead(focused, direction) ?? Nearest(focused, direction, 2f) ?? Nearest(focused, direction, float.PositiveInfinity)) is { } next)
         {
             SetFocus(next);
+            // The outline has left the field: so has the typing, or keys would fill a field that no longer looks chosen.
+            if (Focused is not null && next != Focused)
+            {
+                Focus(null);
+            }
         }
     }
 
