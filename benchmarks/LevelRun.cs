@@ -20,7 +20,8 @@ public static class LevelRun
 
     public readonly record struct Figures(
         string Scene, string Outcome, double PlaySeconds, double WallSeconds, int QuietFrames, int QuietAllocating,
-        long QuietMaxBytes, double QuietMeanBytes, long BusyFrames, double BusyMeanBytes)
+        long QuietMaxBytes, double QuietMeanBytes, long BusyFrames, double BusyMeanBytes,
+        IReadOnlyList<(int Frame, long Bytes)> QuietAllocations)
     {
         public double TimesRealTime => PlaySeconds / Math.Max(WallSeconds, 1e-9);
     }
@@ -34,6 +35,10 @@ public static class LevelRun
         Console.WriteLine($"scene {scene}, outcome {figures.Outcome}, {figures.PlaySeconds:0.0} s of play in {figures.WallSeconds:0.00} s: {figures.TimesRealTime:0} times real time");
         Console.WriteLine($"quiet frames (no spawn or removal in them or the frame before): {figures.QuietFrames}, of which {figures.QuietFrames - figures.QuietAllocating} allocated nothing; mean {figures.QuietMeanBytes:0.0} B, max {figures.QuietMaxBytes} B");
         Console.WriteLine($"frames with spawns or removals, or just after: {figures.BusyFrames}, mean {figures.BusyMeanBytes:0} B");
+        foreach ((int frame, long bytes) in figures.QuietAllocations)
+        {
+            Console.WriteLine($"  quiet frame {frame} allocated {bytes} B");
+        }
         Console.WriteLine($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
         return 0;
     }
@@ -82,6 +87,8 @@ public static class LevelRun
         long quietBytes = 0;
         long busyFrames = 0;
         long busyBytes = 0;
+        var quietAllocations = new List<(int, long)>();
+        int frame = 0;
         double runningWall = 0;
         double runningSim = 0;
         var clock = Stopwatch.StartNew();
@@ -98,6 +105,7 @@ public static class LevelRun
             bool busy = engine.Scenes.SpawnCount + engine.RemovedCount != churn;
             bool quiet = !busy && !lastBusy;
             lastBusy = busy;
+            frame++;
             // The first seconds load the scene and warm caches; frozen frames (panels up) are not play.
             if (engine.Clock.RealTime < 5f || engine.Clock.TimeScale <= 0f)
             {
@@ -110,7 +118,11 @@ public static class LevelRun
                 quietFrames++;
                 quietBytes += bytes;
                 quietMax = Math.Max(quietMax, bytes);
-                quietAllocating += bytes > 0 ? 1 : 0;
+                if (bytes > 0)
+                {
+                    quietAllocating++;
+                    quietAllocations.Add((frame, bytes));
+                }
             }
             else
             {
@@ -119,6 +131,7 @@ public static class LevelRun
             }
         }
         return new Figures(scene, session.Outcome(), runningSim, runningWall, quietFrames, quietAllocating, quietMax,
-            quietFrames > 0 ? quietBytes / (double)quietFrames : 0, busyFrames, busyFrames > 0 ? busyBytes / (double)busyFrames : 0);
+            quietFrames > 0 ? quietBytes / (double)quietFrames : 0, busyFrames, busyFrames > 0 ? busyBytes / (double)busyFrames : 0,
+            quietAllocations);
     }
 }
