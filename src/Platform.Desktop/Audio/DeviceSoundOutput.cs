@@ -14,6 +14,7 @@ internal sealed class DeviceSoundOutput : ISoundOutput, IDisposable
     private readonly Dictionary<string, Sound[]> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _nextAlias = new(StringComparer.Ordinal);
     private readonly Dictionary<int, (SoundVoice Voice, Sound Sound)> _voices = [];
+    private readonly List<int> _ended = [];
 
     public void Start(SoundVoice voice)
     {
@@ -50,18 +51,22 @@ internal sealed class DeviceSoundOutput : ISoundOutput, IDisposable
     /// <summary>Once per frame: loops start again, finished voices are forgotten.</summary>
     public void Tick(SoundBoard board)
     {
-        IReadOnlyList<SoundVoice> live = board.Playing;
-        foreach ((int id, (SoundVoice voice, Sound sound)) in _voices.ToArray())
+        foreach ((int id, (SoundVoice voice, Sound sound)) in _voices)
         {
-            if (!live.Contains(voice))
+            if (!board.IsPlaying(voice.Handle))
             {
-                _voices.Remove(id);
+                _ended.Add(id);
             }
             else if (voice.Loop && !Raylib.IsSoundPlaying(sound))
             {
                 Raylib.PlaySound(sound);
             }
         }
+        foreach (int id in _ended)
+        {
+            _voices.Remove(id);
+        }
+        _ended.Clear();
     }
 
     private unsafe Sound[] Aliases(SoundClip clip)

@@ -21,10 +21,10 @@ public sealed class AudioSource : Component
 
     public bool playOnStart;
 
-    private SoundVoice? _voice;
+    private VoiceHandle _voice;
     private float _playingVolume;
 
-    public bool IsPlaying => _voice is not null && Engine.SoundBoard.IsPlaying(_voice);
+    public bool IsPlaying => Engine.SoundBoard.IsPlaying(_voice);
 
     public void Play()
     {
@@ -40,10 +40,10 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (_voice is not null)
+        if (!_voice.IsNone)
         {
             Engine.SoundBoard.Stop(_voice);
-            _voice = null;
+            _voice = default;
         }
     }
 
@@ -68,7 +68,7 @@ public sealed class AudioSource : Component
     protected internal override void OnFrame()
     {
         // Follow volume changes made while the clip plays (fades).
-        if (_voice is not null && _playingVolume != volume)
+        if (!_voice.IsNone && _playingVolume != volume)
         {
             _playingVolume = volume;
             SoundBoard board = Engine.SoundBoard;

@@ -2,7 +2,9 @@ namespace Tiltstrike.Platform.Audio;
 
 /// <summary>
 /// Every sound the game is playing, kept whether or not anyone hears it: with no audio device (tests, CI)
-/// the voices start, overlap and end on the clock just the same, in silence.
+/// the voices start, overlap and end on the clock just the same, in silence. Voices live in a fixed set of
+/// slots, so starting one allocates nothing; callers hold a <see cref="VoiceHandle"/>, which a later voice
+/// in the same slot does not answer to.
 /// </summary>
 public sealed class SoundBoard
 {
@@ -10,7 +12,10 @@ public sealed class SoundBoard
     public const int MaxVoices = 48;
 
     private readonly Engine _engine;
-    private readonly List<SoundVoice> _voices = [];
+    // In the order they started, so the oldest one-shot is the first that is not a loop.
+    private readonly List<SoundVoice> _voices = new(MaxVoices);
+    private readonly int[] _generations = new int[MaxVoices];
+    private readonly bool[] _inUse = new bool[MaxVoices];
     private int _nextId = 1;
     private float _master = 1f;
     private float _effects = 1f;
@@ -49,8 +54,8 @@ public sealed class SoundBoard
         }
     }
 
-    /// <summary>Starts a clip; null when the clip is unknown (logged once per name).</summary>
-    public SoundVoice? Play(string clipName, float volume, float pitch = 1f, bool loop = false)
+    /// <summary>Starts a clip; no voice when the clip is unknown (logged once per name) or every voice is a loop.</summary>
+    public VoiceHandle Play(string clipName, float volume, float pitch = 1f, bool loop = false)
     {
         SoundClip? clip = Library.Find(clipName);
         if (clip is null)
@@ -59,54 +64,99 @@ public sealed class SoundBoard
             {
                 _engine.Log.Warning($"No sound named \"{clipName}\"");
             }
-            return null;
+            return default;
         }
         Prune();
         if (_voices.Count >= MaxVoices)
         {
-            int oldest = _voices.FindIndex(static v => !v.Loop);
+            int oldest = OldestOneShot();
             if (oldest < 0)
             {
-                return null;
+                return default;
             }
-            Stop(_voices[oldest]);
+            StopAt(oldest);
         }
-        float level = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f) * _master;
-        var voice = new SoundVoice(_nextId++, clip, level, Math.Clamp(pitch, 0.1f, 4f), loop, _engine.Clock.RealTimePrecise);
+        int slot = Array.IndexOf(_inUse, false);
+        _inUse[slot] = true;
+        var handle = new VoiceHandle(slot, ++_generations[slot]);
+        var voice = new SoundVoice(_nextId++, handle, clip, Level(volume), Math.Clamp(pitch, 0.1f, 4f), loop, _engine.Clock.RealTimePrecise);
         _voices.Add(voice);
         Started++;
         Output?.Start(voice);
-        return voice;
+        return handle;
     }
 
     /// <summary>A sound that plays to its end on its own, over whatever else is playing.</summary>
-    public SoundVoice? PlayOnce(string clipName, float volume = 1f) => Play(clipName, volume);
+    public VoiceHandle PlayOnce(string clipName, float volume = 1f) => Play(clipName, volume);
 
-    public void Stop(SoundVoice voice)
+    public void Stop(VoiceHandle voice)
     {
-        if (_voices.Remove(voice))
+        int index = IndexOf(voice);
+        if (index >= 0)
         {
-            Output?.Silence(voice);
+            StopAt(index);
         }
     }
 
-    public void SetVolume(SoundVoice voice, float volume)
+    public void SetVolume(VoiceHandle voice, float volume)
     {
-        voice.Volume = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f) * _master;
-        if (_voices.Contains(voice))
+        int index = IndexOf(voice);
+        if (index >= 0)
         {
-            Output?.Update(voice);
+            SoundVoice changed = _voices[index] with { Volume = Level(volume) };
+            _voices[index] = changed;
+            Output?.Update(changed);
         }
     }
 
-    public bool IsPlaying(SoundVoice? voice)
+    /// <summary>True while the voice <paramref name="voice"/> was given for still sounds; never for a later voice in its slot.</summary>
+    public bool IsPlaying(VoiceHandle voice)
     {
-        if (voice is null)
-        {
-            return false;
-        }
         Prune();
-        return _voices.Contains(voice);
+        return IndexOf(voice) >= 0;
+    }
+
+    private float Level(float volume) => Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f) * _master;
+
+    private int IndexOf(VoiceHandle voice)
+    {
+        if (voice.IsNone || !_inUse[voice.Slot] || _generations[voice.Slot] != voice.Generation)
+        {
+            return -1;
+        }
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (_voices[i].Handle == voice)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private int OldestOneShot()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            if (!_voices[i].Loop)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private void StopAt(int index)
+    {
+        SoundVoice voice = _voices[index];
+        Release(index);
+        Output?.Silence(voice);
+    }
+
+    private void Release(int index)
+    {
+        _inUse[_voices[index].Handle.Slot] = false;
+        _voices.RemoveAt(index);
     }
 
     private void Prune()
@@ -117,7 +167,7 @@ public sealed class SoundBoard
         {
             if (_voices[i].EndsAt <= now)
             {
-                _voices.RemoveAt(i);
+                Release(i);
             }
         }
     }

@@ -29,36 +29,16 @@ public interface ISoundOutput
     /// <summary>Ends a voice at once.</summary>
     void Silence(SoundVoice voice);
 
-    /// <summary>Volume or pitch of a playing voice changed.</summary>
+    /// <summary>Volume of a playing voice changed.</summary>
     void Update(SoundVoice voice);
 }
 
-/// <summary>One playing sound. Volume is 0 to 1 after the source's and the master volume.</summary>
-public sealed class SoundVoice
+/// <summary>
+/// One playing sound as the board holds it, handed out as a copy. Volume is 0 to 1 after the source's and
+/// the master volume; <see cref="Id"/> is never given to another voice.
+/// </summary>
+public readonly record struct SoundVoice(int Id, VoiceHandle Handle, SoundClip Clip, float Volume, float Pitch, bool Loop, double StartedAt)
 {
-    internal SoundVoice(int id, SoundClip clip, float volume, float pitch, bool loop, double startedAt)
-    {
-        Id = id;
-        Clip = clip;
-        Volume = volume;
-        Pitch = pitch;
-        Loop = loop;
-        StartedAt = startedAt;
-    }
-
-    public int Id { get; }
-
-    public SoundClip Clip { get; }
-
-    public float Volume { get; internal set; }
-
-    public float Pitch { get; }
-
-    public bool Loop { get; }
-
-    /// <summary>Real time, seconds since the engine started.</summary>
-    public double StartedAt { get; }
-
     /// <summary>Real time at which the voice falls silent; never for a loop.</summary>
     public double EndsAt => Loop ? double.PositiveInfinity : StartedAt + Clip.Duration / Math.Max(0.01f, Pitch);
 }

@@ -47,8 +47,8 @@ public class SoundTests
         using Engine engine = HeadlessRig.Make();
         SoundBoard board = engine.SoundBoard;
 
-        Assert.Null(board.PlayOnce("kazoo"));
-        Assert.Null(board.PlayOnce("kazoo"));
+        Assert.True(board.PlayOnce("kazoo").IsNone);
+        Assert.True(board.PlayOnce("kazoo").IsNone);
 
         Assert.Equal(1, engine.Log.Count("No sound named \"kazoo\""));
     }
@@ -86,16 +86,87 @@ public class SoundTests
     {
         using Engine engine = HeadlessRig.Make();
         SoundBoard board = engine.SoundBoard;
-        SoundVoice first = board.PlayOnce(SoundLibrary.Explosion)!;
+        VoiceHandle first = board.PlayOnce(SoundLibrary.Explosion);
         for (int i = 1; i < SoundBoard.MaxVoices; i++)
         {
             board.PlayOnce(SoundLibrary.Explosion);
         }
 
-        SoundVoice newest = board.PlayOnce(SoundLibrary.Click)!;
+        VoiceHandle newest = board.PlayOnce(SoundLibrary.Click);
 
         Assert.Equal(SoundBoard.MaxVoices, board.Playing.Count);
         Assert.False(board.IsPlaying(first));
         Assert.True(board.IsPlaying(newest));
+    }
+
+    [Fact]
+    public void A_kept_handle_does_nothing_to_the_voice_that_took_its_slot()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SoundBoard board = engine.SoundBoard;
+        var output = new OutputLog();
+        board.Output = output;
+        VoiceHandle ended = board.PlayOnce(SoundLibrary.Click);
+        engine.Run(0.2f);
+        VoiceHandle stopped = board.Play(SoundLibrary.Alarm, 1f, loop: true);
+        board.Stop(stopped);
+
+        VoiceHandle now = board.Play(SoundLibrary.Alarm, 0.5f, loop: true);
+        Assert.Equal(ended.Slot, stopped.Slot);
+        Assert.Equal(ended.Slot, now.Slot);
+        output.Calls.Clear();
+        foreach (VoiceHandle stale in new[] { ended, stopped })
+        {
+            board.SetVolume(stale, 0.1f);
+            board.Stop(stale);
+            Assert.False(board.IsPlaying(stale));
+        }
+
+        Assert.Empty(output.Calls);
+        Assert.True(board.IsPlaying(now));
+        Assert.Equal(0.5f, board.Playing.Single().Volume, 1e-6f);
+        board.SetVolume(now, 0.25f);
+        board.Stop(now);
+        Assert.Equal(["update 0.25", "silence"], output.Calls);
+    }
+
+    [Fact]
+    public void Voices_start_and_end_without_allocating()
+    {
+        using Engine engine = HeadlessRig.Make();
+        SoundBoard board = engine.SoundBoard;
+        var source = engine.Object("Gun").Attach<AudioSource>();
+        source.clip = SoundLibrary.Alarm;
+        source.loop = true;
+        engine.Run(0.1f);
+        // Clips are synthesised the first time they are asked for.
+        board.PlayOnce(SoundLibrary.Impact);
+        board.PlayOnce(SoundLibrary.Explosion);
+        source.Play();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            board.PlayOnce(i % 2 == 0 ? SoundLibrary.Impact : SoundLibrary.Explosion);
+            source.Play();
+            source.volume = i % 10 / 10f;
+            engine.RunFrame(0.02f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(source.IsPlaying);
+    }
+
+    /// <summary>What the board asked of its output, in order.</summary>
+    private sealed class OutputLog : ISoundOutput
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Start(SoundVoice voice) => Calls.Add("start");
+
+        public void Silence(SoundVoice voice) => Calls.Add("silence");
+
+        public void Update(SoundVoice voice) => Calls.Add(FormattableString.Invariant($"update {voice.Volume}"));
     }
 }
