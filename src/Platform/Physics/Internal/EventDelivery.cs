@@ -10,9 +10,9 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// </summary>
 internal sealed class EventDelivery(Log log)
 {
-    private readonly List<PendingEvent> _events = [];
-    private readonly List<PendingEvent> _exitsNow = [];
-    private readonly List<Collision> _collisions = [];
+    private readonly List<PendingEvent> _events = new(Room.Events);
+    private readonly List<PendingEvent> _exitsNow = new(Room.Events);
+    private readonly List<Collision> _collisions = Enumerable.Range(0, Room.Events).Select(_ => new Collision()).ToList();
     private int _collisionsUsed;
     private bool _flushing;
 

@@ -9,9 +9,9 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// </summary>
 internal sealed class PairTracker(StepClock clock, ShapeIndex shapes, EventDelivery events)
 {
-    private readonly Dictionary<ulong, PairState> _triggerPairs = [];
-    private readonly Dictionary<ulong, PairState> _touching = [];
-    private readonly List<ulong> _staleKeys = [];
+    private readonly Dictionary<ulong, PairState> _triggerPairs = new(Room.Pairs);
+    private readonly Dictionary<ulong, PairState> _touching = new(Room.Pairs);
+    private readonly List<ulong> _staleKeys = new(Room.Pairs);
 
     /// <summary>Records that two colliders, one of them a trigger, overlap in this step.</summary>
     public void MarkTrigger(Collider a, Collider b)

@@ -15,7 +15,7 @@ internal sealed class WorldQueries
     private readonly BodyRegistry _registry;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayAllPost;
-    private readonly List<IDynamicTreeProxy> _proxies = [];
+    private readonly List<IDynamicTreeProxy> _proxies = new(Room.QueryCandidates);
     private int _queryMask;
     private bool _queryTriggers;
     private int _queryStamp;
