@@ -72,7 +72,7 @@ public sealed partial class Engine : IDisposable
         Messages = new Messenger(Log, operations);
         Routines = new RoutineRunner(Clock, Log, operations);
         Components = new ComponentRegistry(Log);
-        Physics = new PhysicsWorld(Log);
+        Physics = new PhysicsWorld(Log, warmUp: !options.SkipPhysicsWarmUp);
         Scenes = new SceneDirector(this, options.AssetsFolder, Catalog);
         // What is down as a scene appears was pressed for the one before: it must not act in the new one.
         // The first scene has none before it, and a script's first step may press on its first frame.

@@ -21,6 +21,9 @@ public sealed class EngineOptions
     /// <summary>Assemblies whose components scene files may name, besides the platform's own.</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
+    /// <summary>Leaves out the physics world's warm-up, so a test can show the warm-up changes no outcome.</summary>
+    internal bool SkipPhysicsWarmUp { get; init; }
+
     /// <summary>The assets folder shipped beside the running program.</summary>
     public static string ShippedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 }

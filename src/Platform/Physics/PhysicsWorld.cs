@@ -35,8 +35,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ProjectileSweeps _sweeps;
     private readonly BodyRegistry _registry;
     private readonly WorldQueries _queries;
+    private readonly Task _warmUp;
+    private bool _warm;
 
-    public PhysicsWorld(Log log)
+    /// <param name="warmUp">False only where a test shows that the warm-up changes nothing.</param>
+    internal PhysicsWorld(Log log, bool warmUp)
     {
         _events = new EventDelivery(log);
         _pairs = new PairTracker(_clock, _shapes, _events);
@@ -49,19 +52,52 @@ public sealed class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _filter = new PairFilter(_world, _pairs, _shapes);
-        _world.BroadPhaseFilter = _filter;
         _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
         _sync = new BodySync(_builder, _pairs, log);
         _sweeps = new ProjectileSweeps(_world, _clock, _sync, _builder, _filter, _pairs, _events);
         _registry = new BodyRegistry(_builder, _pairs, _filter, log);
         _queries = new WorldQueries(_world, _registry);
+        // Most of the warm-up's cost is compiling the library's contact code, so it runs beside the rest of the
+        // start-up; nothing reaches the library before it is done (see Ready). The filter comes after it: the
+        // throw-away bodies are the library's own.
+        _warmUp = warmUp ? Task.Run(() => LibraryWarmUp.Run(_world)) : Task.CompletedTask;
+    }
+
+    private BodyRegistry Registry
+    {
+        get
+        {
+            Ready();
+            return _registry;
+        }
+    }
+
+    private WorldQueries Queries
+    {
+        get
+        {
+            Ready();
+            return _queries;
+        }
+    }
+
+    /// <summary>Waits for the warm-up; every way in to the library comes through here first.</summary>
+    private World Ready()
+    {
+        if (!_warm)
+        {
+            _warmUp.GetAwaiter().GetResult();
+            _world.BroadPhaseFilter = _filter;
+            _warm = true;
+        }
+        return _world;
     }
 
     /// <summary>Gravity in units per second squared, for bodies with <see cref="RigidBody.useGravity"/>.</summary>
     public Vector3 Gravity
     {
-        get => JitterMath.ToVector(_world.Gravity);
-        set => _world.Gravity = JitterMath.IsFinite(value) ? JitterMath.ToJ(value) : _world.Gravity;
+        get => JitterMath.ToVector(Ready().Gravity);
+        set => Ready().Gravity = JitterMath.IsFinite(value) ? JitterMath.ToJ(value) : _world.Gravity;
     }
 
     /// <summary>Advances the world by <paramref name="seconds"/> (the fixed step).</summary>
@@ -71,6 +107,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
+        Ready();
         _clock.Begin(seconds);
         _registry.CompactEntries();
         _registry.Join();
@@ -90,23 +127,23 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    internal void AddCollider(Collider collider) => _registry.AddCollider(collider);
+    internal void AddCollider(Collider collider) => Registry.AddCollider(collider);
 
     /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
-    internal void RemoveCollider(Collider collider) => _registry.RemoveCollider(collider);
+    internal void RemoveCollider(Collider collider) => Registry.RemoveCollider(collider);
 
     /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
-    internal void ForgetCollider(Collider collider) => _registry.ForgetCollider(collider);
+    internal void ForgetCollider(Collider collider) => Registry.ForgetCollider(collider);
 
-    internal void AddBody(RigidBody body) => _registry.AddBody(body);
+    internal void AddBody(RigidBody body) => Registry.AddBody(body);
 
-    internal void RemoveBody(RigidBody body) => _registry.RemoveBody(body);
+    internal void RemoveBody(RigidBody body) => Registry.RemoveBody(body);
 
     /// <summary>
     /// A hash of where every live body is, bit for bit, in the order they joined the world: two runs that
     /// agree on it after a step have not drifted apart, so a replay can name the first step that differs.
     /// </summary>
-    public uint PositionChecksum() => _registry.PositionChecksum();
+    public uint PositionChecksum() => Registry.PositionChecksum();
 
     /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
     internal void DeliverEvents() => _events.Deliver();
@@ -120,35 +157,35 @@ public sealed class PhysicsWorld : IDisposable
     /// triangle meshes are seen from their front faces only.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RayHit hit) =>
-        _queries.Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out hit);
+        Queries.Raycast(origin, direction, maxDistance, layerMask, includeTriggers, out hit);
 
     /// <summary>The nearest collider along a ray, every layer, triggers included.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit) =>
-        _queries.Raycast(origin, direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out hit);
+        Queries.Raycast(origin, direction, float.PositiveInfinity, Layers.All, includeTriggers: true, out hit);
 
     /// <summary>
     /// Every collider along a ray, once each at its nearest point, added to <paramref name="hits"/> nearest first.
     /// Returns how many were added.
     /// </summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> hits, int layerMask, bool includeTriggers) =>
-        _queries.RaycastAll(origin, direction, maxDistance, hits, layerMask, includeTriggers);
+        Queries.RaycastAll(origin, direction, maxDistance, hits, layerMask, includeTriggers);
 
     /// <summary>
     /// The first collider on the segment from <paramref name="from"/> to <paramref name="to"/> in the layers of
     /// <paramref name="layerMask"/>; an empty mask never blocks.
     /// </summary>
     public bool Linecast(Vector3 from, Vector3 to, int layerMask, bool includeTriggers, out RayHit hit) =>
-        _queries.Linecast(from, to, layerMask, includeTriggers, out hit);
+        Queries.Linecast(from, to, layerMask, includeTriggers, out hit);
 
     /// <summary>True when the segment crosses a collider of <paramref name="layerMask"/> (triggers not counted).</summary>
-    public bool Linecast(Vector3 from, Vector3 to, int layerMask) => _queries.Linecast(from, to, layerMask, includeTriggers: false, out _);
+    public bool Linecast(Vector3 from, Vector3 to, int layerMask) => Queries.Linecast(from, to, layerMask, includeTriggers: false, out _);
 
     /// <summary>
     /// Adds to <paramref name="colliders"/> every collider that overlaps the sphere, each once (an object with two
     /// colliders in range is added twice, once per collider). Returns how many were added.
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> colliders, int layerMask, bool includeTriggers) =>
-        _queries.OverlapSphere(center, radius, colliders, layerMask, includeTriggers);
+        Queries.OverlapSphere(center, radius, colliders, layerMask, includeTriggers);
 
     /// <summary>
     /// Makes two colliders pass through each other with no collision or trigger events (or undoes it). Works
@@ -163,11 +200,11 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
-        _registry.EnsureId(a);
+        Registry.EnsureId(a);
         _registry.EnsureId(b);
         _filter.SetIgnored(a, b, ignore);
     }
 
     /// <summary>Frees the library's native buffers.</summary>
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => Ready().Dispose();
 }

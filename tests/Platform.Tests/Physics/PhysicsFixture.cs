@@ -11,9 +11,9 @@ internal sealed class PhysicsFixture : IDisposable
 
     private readonly TempFolder _folder = new("tiltstrike-physics-");
 
-    public PhysicsFixture()
+    public PhysicsFixture(bool warmUp = true)
     {
-        Engine = new Engine(new EngineOptions { AssetsFolder = _folder.Path });
+        Engine = new Engine(new EngineOptions { AssetsFolder = _folder.Path, SkipPhysicsWarmUp = !warmUp });
         Engine.Scenes.CreateEmpty("T");
         Engine.Physics.Gravity = Vector3.Zero;
     }

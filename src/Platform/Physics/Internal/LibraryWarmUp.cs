@@ -1,0 +1,53 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tiltstrike.Platform.Physics.Internal;
+
+/// <summary>
+/// The library has no way to reserve room: its contact lists, arbiter and island pools and its tree's free
+/// nodes each grow the first time a step needs them, which in play is a frame that allocates. So a new world
+/// first brings throw-away bodies into contact and steps, parts them and puts them to sleep and steps again,
+/// then removes them, before any body of ours joins; what grew stays, and the world is empty again.
+/// </summary>
+internal static class LibraryWarmUp
+{
+    private const float Radius = 0.5f;
+    private const float Spacing = 10f;
+    private const float StepSeconds = 0.02f;
+
+    public static void Run(World world)
+    {
+        var bodies = new Jitter2.Dynamics.RigidBody[Room.Pairs * 2];
+        for (int i = 0; i < Room.Pairs; i++)
+        {
+            var at = new JVector(i * Spacing, 0f, 0f);
+            // Overlapping and closing in, so the step makes a contact and moves both through the tree.
+            bodies[2 * i] = Ball(world, at, new JVector(1f, 0f, 0f));
+            bodies[2 * i + 1] = Ball(world, at + new JVector(1.8f * Radius, 0f, 0f), new JVector(-1f, 0f, 0f));
+        }
+        world.Step(StepSeconds, multiThread: false);
+        // Then every pair parts at once, which fills the lists of broken contacts, and every island is put to
+        // sleep together, which fills the one of islands going to sleep.
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i].Position += new JVector(0f, 0f, (i % 2) * Spacing);
+            bodies[i].SetActivationState(false);
+        }
+        world.Step(StepSeconds, multiThread: false);
+        foreach (Jitter2.Dynamics.RigidBody body in bodies)
+        {
+            world.Remove(body);
+        }
+    }
+
+    private static Jitter2.Dynamics.RigidBody Ball(World world, JVector position, JVector velocity)
+    {
+        Jitter2.Dynamics.RigidBody body = world.CreateRigidBody();
+        body.AddShape(new SphereShape(Radius));
+        body.Position = position;
+        body.Velocity = velocity;
+        body.AffectedByGravity = false;
+        return body;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tiltstrike.Platform.Physics;
+
+namespace Tiltstrike.Platform.Tests.Physics;
+
+/// <summary>The library's pools and lists grown when the world is made, not in the first contacts of play.</summary>
+public class WarmUpTests
+{
+    private const int Pairs = 6;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacts_made_all_at_once_allocate_nothing_once_the_world_has_warmed_up(bool warmUp)
+    {
+        using var fixture = new PhysicsFixture(warmUp);
+        List<RigidBody> balls = RestingPairs(fixture);
+        // Each pair meets once on its own first: a body's own lists grow at its first contact, warm-up or not.
+        for (int pair = 0; pair < Pairs; pair++)
+        {
+            Close(balls, pair);
+            fixture.Steps(30);
+            Part(balls, pair);
+        }
+        fixture.Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Every pair meets in the same steps: more contacts and islands at once than the world has held so far.
+        for (int pair = 0; pair < Pairs; pair++)
+        {
+            Close(balls, pair);
+        }
+        fixture.Steps(30);
+        for (int pair = 0; pair < Pairs; pair++)
+        {
+            Part(balls, pair);
+        }
+        fixture.Steps(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (warmUp)
+        {
+            Assert.Equal(0, bytes);
+        }
+        else
+        {
+            // Without it the same steps grow the library's lists: the scene reaches what the warm-up is for.
+            Assert.True(bytes > 0, "the scene should reach the library's first growths");
+        }
+    }
+
+    [Fact]
+    public void A_warmed_up_world_runs_bit_for_bit_like_one_that_never_was()
+    {
+        using var warm = new PhysicsFixture(warmUp: true);
+        using var cold = new PhysicsFixture(warmUp: false);
+        PhysicsFixture[] worlds = [warm, cold];
+        var bodies = new List<RigidBody>[2];
+        for (int w = 0; w < worlds.Length; w++)
+        {
+            worlds[w].Box("Wall", new Vector3(0f, 0f, 12f), new Vector3(30f, 30f, 1f));
+            worlds[w].Box("Zone", new Vector3(0f, 0f, 6f), new Vector3(30f, 30f, 2f), trigger: true);
+            bodies[w] = ClosingPairs(worlds[w]);
+        }
+
+        for (int step = 0; step < 150; step++)
+        {
+            for (int w = 0; w < worlds.Length; w++)
+            {
+                // Bodies leave and new ones join on the way, so the tree hands out and takes back nodes.
+                if (step % 25 == 10)
+                {
+                    worlds[w].Engine.Remove(bodies[w][step % bodies[w].Count].Object);
+                    worlds[w].Ball("Late", new Vector3(step * 0.1f, 2f, 0f), new Vector3(0f, 0f, 20f));
+                }
+                worlds[w].Steps(1);
+            }
+            Assert.Equal(cold.Physics.PositionChecksum(), warm.Physics.PositionChecksum());
+        }
+        Assert.Equal(bodies[1].Select(b => b.Transform.Position), bodies[0].Select(b => b.Transform.Position));
+    }
+
+    private static void Close(List<RigidBody> balls, int pair)
+    {
+        balls[2 * pair].Velocity = new Vector3(0f, 5f, 0f);
+        balls[2 * pair + 1].Velocity = new Vector3(0f, -5f, 0f);
+    }
+
+    /// <summary>Back to where the pair started, at rest, out of touch.</summary>
+    private static void Part(List<RigidBody> balls, int pair)
+    {
+        for (int side = 0; side < 2; side++)
+        {
+            RigidBody ball = balls[2 * pair + side];
+            ball.Transform.Position = Start(pair, side);
+            ball.Velocity = Vector3.Zero;
+        }
+    }
+
+    private static List<RigidBody> RestingPairs(PhysicsFixture fixture)
+    {
+        var balls = new List<RigidBody>();
+        for (int pair = 0; pair < Pairs; pair++)
+        {
+            balls.Add(fixture.Ball($"Low {pair}", Start(pair, 0), Vector3.Zero));
+            balls.Add(fixture.Ball($"High {pair}", Start(pair, 1), Vector3.Zero));
+        }
+        return balls;
+    }
+
+    private static Vector3 Start(int pair, int side) => new(pair * 4f, side == 0 ? -2f : 2f, 0f);
+
+    /// <summary>Pairs of balls closing on each other, a few steps apart, then heading on towards +Z.</summary>
+    private static List<RigidBody> ClosingPairs(PhysicsFixture fixture)
+    {
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            var at = new Vector3(i * 4f, 0f, 0f);
+            bodies.Add(fixture.Ball($"Left {i}", at - new Vector3(0f, 2f + 0.3f * i, 0f), new Vector3(0f, 5f, 3f)));
+            bodies.Add(fixture.Ball($"Right {i}", at + new Vector3(0f, 2f + 0.3f * i, 0f), new Vector3(0f, -5f, 3f)));
+        }
+        return bodies;
+    }
+}
