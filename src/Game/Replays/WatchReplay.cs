@@ -17,6 +17,11 @@ public sealed class WatchReplay : Component
     /// <summary>Button: ends the recording here and plays it back.</summary>
     public void Watch()
     {
+        // A playback reaches the recorded press of this button on its last frame: the run being watched ends there.
+        if (Engine.Replays.Playing is not null)
+        {
+            return;
+        }
         Recording? run = Engine.Replays.FinishRecording();
         string? problem = run is null ? "this run was not recorded" : run.ReadProblem();
         if (problem is not null)

@@ -13,6 +13,9 @@ public sealed class Replays : IDisposable
     public const string Folder = "replays";
     public const string LastFile = "last" + RecordingFile.Extension;
 
+    /// <summary>The folder under <see cref="Folder"/> where runs being recorded spill their frames.</summary>
+    public const string SpillFolderName = "spill";
+
     /// <summary>Encoded frames a run may take (well over an hour of play): a longer one ends its recording there.</summary>
     public const int MaxRecordedBytes = 32 << 20;
 
@@ -32,7 +35,7 @@ public sealed class Replays : IDisposable
         _writeInput = WriteInput;
         if (FolderPath is { } folder)
         {
-            _spill = new SpillFolder(Path.Combine(folder, SpillFolder.Name), engine.Log);
+            _spill = new SpillFolder(Path.Combine(folder, SpillFolderName), engine.Log);
             _spill.CleanStale();
         }
         engine.Scenes.SceneLoading += OnSceneLoading;

@@ -11,8 +11,6 @@ namespace Tiltstrike.Platform.Replays;
 /// </summary>
 internal sealed class SpillFolder(string path, Log log)
 {
-    public const string Name = "spill";
-
     private int _made;
     private bool _warned;
 

@@ -25,7 +25,7 @@ public class SpilledRecordingTests
     {
         using var folder = new TempFolder("spill");
         using var log = new Log();
-        var spill = new SpillFolder(folder.Combine(SpillFolder.Name), log);
+        var spill = new SpillFolder(folder.Combine(Platform.Replays.Replays.SpillFolderName), log);
         var spilled = new FrameWriter(spill, Segment);
         var inMemory = new FrameWriter(null, Segment);
         RecordedBytes? halfway = null;
@@ -61,7 +61,7 @@ public class SpilledRecordingTests
     {
         using var folder = new TempFolder("spill");
         using var log = new Log();
-        var spill = new SpillFolder(folder.Combine(SpillFolder.Name), log);
+        var spill = new SpillFolder(folder.Combine(Platform.Replays.Replays.SpillFolderName), log);
         var frames = new FrameWriter(spill, Segment);
         for (int i = 0; i < 500; i++)
         {
@@ -85,7 +85,7 @@ public class SpilledRecordingTests
     public void Left_overs_are_deleted_at_start_but_a_file_another_game_holds_is_left_alone_and_neither_is_read()
     {
         using var folder = new TempFolder("spill");
-        string path = folder.Combine(SpillFolder.Name);
+        string path = folder.Combine(Platform.Replays.Replays.SpillFolderName);
         Directory.CreateDirectory(path);
         // A crash's left-overs, named as this process would name its first run's files.
         byte[] foreign = [.. Enumerable.Repeat((byte)0xEE, 4 * Segment)];
@@ -118,7 +118,7 @@ public class SpilledRecordingTests
     {
         using var folder = new TempFolder("spill");
         // A file where the folder should be: nothing can be made under it, whoever runs the test.
-        string path = folder.Combine(SpillFolder.Name);
+        string path = folder.Combine(Platform.Replays.Replays.SpillFolderName);
         File.WriteAllText(path, "");
         using var log = new Log();
         var spill = new SpillFolder(path, log);
