@@ -82,6 +82,8 @@ public sealed class BulletScript : Component
             {
                 Damage(collider.Object);
             }
+            // A pooled round waits to fly again: it must not keep what it blew up.
+            _inBlast.Clear();
         }
         Object.Remove();
     }

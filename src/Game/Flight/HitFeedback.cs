@@ -236,6 +236,8 @@ public sealed class HitFeedback : Component
             mesh.material = own.Copy();
             _glows.Add(new Glow(mesh, own, flashSeconds));
         }
+        // Left filled, the scratch list would keep the last target alive, however long dead, until the next hit.
+        _meshes.Clear();
     }
 
     private void FadeGlows(float dt)

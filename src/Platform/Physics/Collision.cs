@@ -40,6 +40,13 @@ public sealed class Collision
         _hasPoint = false;
     }
 
+    /// <summary>Lets go of both colliders once the events are delivered.</summary>
+    internal void Forget()
+    {
+        Own = null!;
+        Other = null!;
+    }
+
     /// <summary>Adds a contact point; the first one added is the one reported.</summary>
     internal void Add(Vector3 point, Vector3 normal)
     {

@@ -35,6 +35,11 @@ internal sealed class EventDelivery(Log log)
             }
         }
         _events.Clear();
+        // Pooled collisions would otherwise keep the colliders of their last contact, and so removed objects, alive.
+        for (int i = 0; i < _collisionsUsed; i++)
+        {
+            _collisions[i].Forget();
+        }
         _collisionsUsed = 0;
     }
 
