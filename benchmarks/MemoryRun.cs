@@ -24,8 +24,9 @@ public static class MemoryRun
         Session session = level.Session;
         var heap = new long[minutes + 1];
         var workingSet = new long[minutes + 1];
+        var committed = new long[minutes + 1];
         var clock = Stopwatch.StartNew();
-        Console.WriteLine("minute  heap after full GC (KiB)  working set (MiB)  kills  scene");
+        Console.WriteLine("minute  heap after full GC (KiB)  GC committed (MiB)  working set (MiB)  kills  scene");
         for (int minute = 1; minute <= minutes; minute++)
         {
             for (int f = 0; f < FramesPerMinute; f++)
@@ -38,13 +39,15 @@ public static class MemoryRun
             heap[minute] = GC.GetTotalMemory(forceFullCollection: false);
             using var process = Process.GetCurrentProcess();
             workingSet[minute] = process.WorkingSet64;
-            Console.WriteLine($"{minute,6} {heap[minute] / 1024,26} {workingSet[minute] / (1024 * 1024),18} {KillsOf(engine),6}  {engine.Scenes.Active?.Name}");
+            // What the collector holds from the system, beside the heap it reports: the rest of the working set is code and native memory.
+            committed[minute] = GC.GetGCMemoryInfo(GCKind.FullBlocking).TotalCommittedBytes;
+            Console.WriteLine($"{minute,6} {heap[minute] / 1024,26} {committed[minute] / (1024 * 1024),19} {workingSet[minute] / (1024 * 1024),18} {KillsOf(engine),6}  {engine.Scenes.Active?.Name}");
         }
         if (minutes >= 3)
         {
             double growth = (heap[minutes] - heap[2]) / (double)heap[2];
             double setGrowth = (workingSet[minutes] - workingSet[2]) / (double)workingSet[2];
-            Console.WriteLine($"heap growth from minute 2 to {minutes}: {growth * 100:0.00} % (goal under 2 %); working set {setGrowth * 100:0.00} %");
+            Console.WriteLine($"heap growth from minute 2 to {minutes}: {growth * 100:0.00} % (goal under 2 %); GC committed {(committed[minutes] - committed[2]) / 1024} KiB; working set {setGrowth * 100:0.00} %");
         }
         Console.WriteLine($"{minutes} minutes of play in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
