@@ -13,6 +13,7 @@ public sealed partial class HudSystem
 
     private readonly List<HudWidget> _controls = [];
     private readonly List<HudWidget> _readingOrder = [];
+    private readonly List<HudWidget> _cardOrder = [];
     private object? _scope;
     private HudPanel? _panel;
     private string? _repeatDirection;
@@ -289,6 +290,7 @@ public sealed partial class HudSystem
             SetFocus(null);
         }
         SortReadingOrder();
+        KeepCardsTogether(scope?.Object);
     }
 
     private static HudPanel? InnermostPanel(SceneObject root)
@@ -321,6 +323,54 @@ public sealed partial class HudSystem
                 rowStart = i;
             }
         }
+    }
+
+    /// <summary>
+    /// Controls on one card of the screen (an object under the canvas holding them, such as a sign-in form)
+    /// are read one after another, where the card's first control comes: Tab goes from a form's last field to
+    /// its button, not off to whatever lies level with the field.
+    /// </summary>
+    private void KeepCardsTogether(SceneObject? root)
+    {
+        if (root is null)
+        {
+            return;
+        }
+        _cardOrder.Clear();
+        for (int i = 0; i < _readingOrder.Count; i++)
+        {
+            HudWidget control = _readingOrder[i];
+            if (_cardOrder.Contains(control))
+            {
+                continue;
+            }
+            SceneObject? card = CardOf(control, root);
+            if (card is null)
+            {
+                _cardOrder.Add(control);
+                continue;
+            }
+            for (int j = i; j < _readingOrder.Count; j++)
+            {
+                if (CardOf(_readingOrder[j], root) == card)
+                {
+                    _cardOrder.Add(_readingOrder[j]);
+                }
+            }
+        }
+        _readingOrder.Clear();
+        _readingOrder.AddRange(_cardOrder);
+    }
+
+    /// <summary>The object straight under <paramref name="root"/> that holds <paramref name="control"/>, or null when the control itself sits there.</summary>
+    private static SceneObject? CardOf(HudWidget control, SceneObject root)
+    {
+        Transform? at = control.Object.Transform;
+        while (at.Parent is { } parent && parent.Object != root)
+        {
+            at = parent;
+        }
+        return at.Object == control.Object || at.Parent is null ? null : at.Object;
     }
 
     private static readonly Comparer<HudWidget> s_leftToRight = Comparer<HudWidget>.Create(static (a, b) => a.ScreenRect.X.CompareTo(b.ScreenRect.X));

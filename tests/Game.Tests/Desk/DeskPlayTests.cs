@@ -180,7 +180,7 @@ public sealed class DeskPlayTests : IDisposable
 
     [Theory]
     [InlineData("Title", "", "Start,Quit")]
-    [InlineData(SceneContract.CampaignScreen, "", "LeaderboardButton,1,Download,PLAY,Name,Password,Hangar,Endless,Practice,SignInButton,SettingsButton,Back")]
+    [InlineData(SceneContract.CampaignScreen, "", "LeaderboardButton,1,Download,PLAY,Name,Password,SignInButton,Hangar,Endless,Practice,SettingsButton,Back")]
     [InlineData("Credits", "", "Back")]
     [InlineData("Stage1", "pause", "Resume,Replay,Abort")]
     [InlineData("Stage1", "win", "Next,Replay,Abort,WatchReplay")]

@@ -34,7 +34,7 @@ public sealed class SignInFieldKeysTests : IDisposable
     }
 
     [Fact]
-    public void Tab_carries_the_typing_to_the_password_and_on_out_of_the_card()
+    public void Tab_carries_the_typing_to_the_password_and_on_to_the_sign_in_button()
     {
         StartTypingInName();
         Type("Ace");
@@ -44,7 +44,9 @@ public sealed class SignInFieldKeysTests : IDisposable
         Assert.Equal(("Ace", "pw"), (Field("Name").text, Field("Password").text));
         Assert.Equal("Password", _desk.Focus);
 
+        // The card's button comes next, not whatever lies level with the field.
         _desk.Key(Key.Tab);
+        Assert.Equal("SignInButton", _desk.Focus);
         Assert.Null(_desk.Hud.Focused);
         Type("x");
         Assert.Equal("pw", Field("Password").text);
