@@ -12,6 +12,9 @@ public static class FlowNames
     /// <summary>The template of the connectivity guard and its offline panel.</summary>
     public const string GuardTemplate = "ConnectivityGuard";
 
+    /// <summary>The offline panel's note after a retry that found no connection.</summary>
+    public const string StillOffline = "STILL NO CONNECTION: CHECK THE NETWORK, THEN RETRY";
+
     /// <summary>The interstitial advert placement requested on replay and abort.</summary>
     public const string InterstitialPlacement = "video";
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Flow;
 
@@ -12,6 +13,9 @@ public sealed class Netest : Component
 {
     /// <summary>The offline panel, a child of the guard's object; hidden while online.</summary>
     public SceneObject? _child;
+
+    /// <summary>Under the retry button: says that a retry found no connection yet, so the press is seen to count.</summary>
+    public HudText? retryNote;
 
     /// <summary>
     /// A guard for a session that did not come through the title (a recording played back from its own
@@ -50,6 +54,7 @@ public sealed class Netest : Component
         }
         Engine.Clock.TimeScale = 0f;
         _child.Active = true;
+        SetNote("");
     }
 
     /// <summary>Button: the retry of the offline panel; releases the game only once the connection is back.</summary>
@@ -57,6 +62,7 @@ public sealed class Netest : Component
     {
         if (!Engine.IsOnline)
         {
+            SetNote(FlowNames.StillOffline);
             return;
         }
         Engine.Clock.TimeScale = 1f;
@@ -80,6 +86,14 @@ public sealed class Netest : Component
             case 0:
                 Engine.Quit();
                 break;
+        }
+    }
+
+    private void SetNote(string text)
+    {
+        if (retryNote is not null)
+        {
+            retryNote.text = text;
         }
     }
 }

@@ -69,13 +69,22 @@ public sealed class TitleAndGuardTests : IDisposable
         Assert.Equal(0f, _engine.Clock.TimeScale);
         Assert.True(guard._child!.Active);
 
+        Assert.Equal("", guard.retryNote!.text);
         guard.Refresh();
         Assert.Equal(0f, _engine.Clock.TimeScale);
+        // The press is seen to count, though nothing else changes.
+        Assert.Equal(FlowNames.StillOffline, guard.retryNote.text);
 
         _engine.Network.Override = true;
         guard.Refresh();
         Assert.Equal(1f, _engine.Clock.TimeScale);
         Assert.False(guard._child.Active);
+
+        // Lost again: the panel comes back without the old note.
+        _engine.Network.Override = false;
+        Run(3);
+        Assert.True(guard._child.Active);
+        Assert.Equal("", guard.retryNote.text);
     }
 
     [Fact]
