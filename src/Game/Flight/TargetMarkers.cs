@@ -64,6 +64,7 @@ public sealed partial class TargetMarkers : Component
     private readonly List<Placed> _byDistance = [];
     private readonly List<HudBox> _labelBoxes = [];
     private readonly List<HudMark> _pending = [];
+    private readonly List<(int Index, Vector3 Place)> _heldPlaces = [];
     private readonly List<HudBox> _markBoxes = [];
     private readonly HashSet<SceneObject> _followed = [];
     private readonly Vector2[] _clear = new Vector2[2];
@@ -116,6 +117,7 @@ public sealed partial class TargetMarkers : Component
         SortNearestFirst(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_byDistance));
         _labelBoxes.Clear();
         _pending.Clear();
+        _heldPlaces.Clear();
         _markBoxes.Clear();
         for (int i = 0; i < _byDistance.Count; i++)
         {
@@ -133,9 +135,14 @@ public sealed partial class TargetMarkers : Component
         for (int i = 0; i < _pending.Count; i++)
         {
             HudMark mark = _pending[i];
-            if (mark.Shape != HudMarkShape.Arrow && mark.Label is not null)
+            if (mark.Shape != HudMarkShape.Arrow && mark.Label is { } label)
             {
                 PlaceLabel(ref mark, i, view);
+                if (mark.Label is null && HeldPlace(i) is { } place)
+                {
+                    // A place hemmed in by the HUD where its distance fits nowhere: pointed to, distance and all.
+                    mark = Arrow(view, place, gateColor, 1.3f, label);
+                }
             }
             marks.Add(mark);
         }
@@ -266,10 +273,29 @@ public sealed partial class TargetMarkers : Component
             mark.Size *= 1.8f;
             mark.Corners = HudMark.AllCorners;
         }
+        _heldPlaces.Add((_pending.Count, place));
         Hold(mark, label);
     }
 
+    private Vector3? HeldPlace(int index)
+    {
+        for (int i = 0; i < _heldPlaces.Count; i++)
+        {
+            if (_heldPlaces[i].Index == index)
+            {
+                return _heldPlaces[i].Place;
+            }
+        }
+        return null;
+    }
+
     private void AddArrow(in MarkView view, Vector3 world, Rgba color, float size, string? label)
+    {
+        _pending.Add(Arrow(view, world, color, size, label));
+        _markBoxes.Add(default);
+    }
+
+    private HudMark Arrow(in MarkView view, Vector3 world, Rgba color, float size, string? label)
     {
         Vector2 direction = view.ScreenDirection(world);
         Vector2 middle = view.Screen * 0.5f;
@@ -291,8 +317,7 @@ public sealed partial class TargetMarkers : Component
             // An arrow's distance is fixed to it, so it claims its place before any bracket's.
             _labelBoxes.Add(LabelBox(mark, label));
         }
-        _pending.Add(mark);
-        _markBoxes.Add(default);
+        return mark;
     }
 
     /// <summary>Keeps a bracket or diamond, its distance to be placed once every mark is known.</summary>
@@ -302,90 +327,6 @@ public sealed partial class TargetMarkers : Component
         _pending.Add(mark);
         Vector2 half = mark.Size * 0.5f;
         _markBoxes.Add(new HudBox(mark.Centre.X - half.X, mark.Centre.Y - half.Y, mark.Size.X, mark.Size.Y));
-    }
-
-    /// <summary>
-    /// The distance under the mark's lower right corner, else over its upper right one, else the same on the
-    /// left, else beside it: the first spot inside the window and clear of reticles, other distances and other
-    /// targets' brackets. Where brackets crowd so that no spot is clear of them all, a spot on another bracket
-    /// beats no distance; where even that is not free, the distance is left out.
-    /// </summary>
-    private void PlaceLabel(ref HudMark mark, int self, in MarkView view)
-    {
-        string label = mark.Label!;
-        float size = labelSize * view.Scale;
-        mark.LabelSize = size;
-        Vector2 half = mark.Size * 0.5f;
-        float gap = 3f * view.Scale;
-        float width = LabelWidth(label, size);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            for (int spot = 0; spot < 6; spot++)
-            {
-                mark.LabelAt = mark.Centre + spot switch
-                {
-                    0 => new Vector2(half.X, half.Y + gap),
-                    1 => new Vector2(half.X, -half.Y - size * 1.3f),
-                    2 => new Vector2(width - half.X, half.Y + gap),
-                    3 => new Vector2(width - half.X, -half.Y - size * 1.3f),
-                    4 => new Vector2(half.X + gap + width, -size * 0.62f),
-                    _ => new Vector2(-half.X - gap, -size * 0.62f),
-                };
-                if (!LabelCrosses(mark, label, view, pass == 0 ? self : -1))
-                {
-                    _labelBoxes.Add(LabelBox(mark, label));
-                    return;
-                }
-            }
-        }
-        mark.Label = null;
-    }
-
-    /// <summary>About as wide as the bold digits are drawn, with room for the plate's edge.</summary>
-    private static float LabelWidth(string label, float size) => label.Length * size * 0.62f;
-
-    private static HudBox LabelBox(in HudMark mark, string label)
-    {
-        float width = LabelWidth(label, mark.LabelSize);
-        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
-    }
-
-    /// <summary>
-    /// True when the label would leave the window or lie over a reticle or a nearer target's label, or, unless
-    /// <paramref name="self"/> is negative, over the bracket of any mark but that one.
-    /// </summary>
-    private bool LabelCrosses(in HudMark mark, string label, in MarkView view, int self)
-    {
-        HudBox box = LabelBox(mark, label);
-        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y || OnFurniture(box))
-        {
-            return true;
-        }
-        for (int i = 0; i < _labelBoxes.Count; i++)
-        {
-            if (box.Overlaps(_labelBoxes[i]))
-            {
-                return true;
-            }
-        }
-        for (int i = 0; i < _clearCount; i++)
-        {
-            // The reticle's whole ring, not just its centre, so a distance never sits on it.
-            float radius = MathF.Max(clearRadius * view.Scale, _reticleRadius[i]);
-            Vector2 nearest = Vector2.Clamp(_clear[i], new Vector2(box.X, box.Y), new Vector2(box.Right, box.Bottom));
-            if (Vector2.DistanceSquared(nearest, _clear[i]) < radius * radius)
-            {
-                return true;
-            }
-        }
-        for (int i = 0; self >= 0 && i < _markBoxes.Count; i++)
-        {
-            if (i != self && _markBoxes[i].Width > 0f && box.Overlaps(_markBoxes[i]))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private bool CrossesDiamond(in HudMark mark, in MarkView view)

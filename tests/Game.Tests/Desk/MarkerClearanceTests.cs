@@ -6,10 +6,13 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Desk;
 
-/// <summary>In the shipped level, the markers and their distances keep off the HUD's buttons, clock, compass and message line.</summary>
+/// <summary>In the shipped level, the markers and their distances keep off the HUD's buttons, strips, texts and bars.</summary>
 public class MarkerClearanceTests
 {
     private const float Distance = 600f;
+
+    /// <summary>What the HUD shows at all times besides its buttons: the clock and compass, the counter, the ship's name and bars.</summary>
+    private static readonly string[] Furniture = ["Clock", "Compass", "Counter", "Name", "HeatLabel", "HeatBack", "ArmourLabel", "HealthBack"];
 
     [Theory]
     [InlineData(1280f, 720f, 1f)]
@@ -47,14 +50,14 @@ public class MarkerClearanceTests
     }
 
     [Fact]
-    public void A_target_near_the_top_keeps_its_distance_clear_of_the_compass_and_clock()
+    public void A_target_anywhere_in_view_keeps_its_distance_clear_of_the_hud()
     {
         using Support.Desk desk = Open(1280f, 720f, 1f);
         Transform target = desk.Engine.Scenes.Active!.RootObjects.SelectMany(Tree).First(o => o.Name == "Turret Gate").Transform;
         int shownNearTop = 0;
-        for (float y = 20f; y <= 200f; y += 6f)
+        for (float y = 10f; y <= 710f; y += y < 200f ? 6f : 30f)
         {
-            for (float x = 380f; x <= 900f; x += 40f)
+            for (float x = 10f; x <= 1270f; x += 40f)
             {
                 Camera camera = Camera.FindMain(desk.Engine)!;
                 ScreenRay ray = camera.ScreenPointToRay(new Vector2(x, y));
@@ -64,7 +67,7 @@ public class MarkerClearanceTests
                 foreach (HudMark mark in Marks(desk).Where(m => m.Label is not null))
                 {
                     AssertClear(desk, LabelBox(mark), $"the distance {mark.Label} of the bracket at {mark.Centre}");
-                    shownNearTop += mark.Shape == HudMarkShape.Bracket && mark.Centre.Y < 110f ? 1 : 0;
+                    shownNearTop += mark.Shape == HudMarkShape.Bracket && mark.Centre.Y < 110f && MathF.Abs(mark.Centre.X - 640f) < 230f ? 1 : 0;
                 }
             }
         }
@@ -101,7 +104,7 @@ public class MarkerClearanceTests
     {
         foreach (HudCanvas canvas in desk.Hud.LayOut().Where(c => c.Object.Name == "HUD"))
         {
-            foreach (HudWidget widget in canvas.Widgets.Where(w => w.IsActiveAndEnabled && (w is HudButton || w.Object.Name is "Clock" or "Compass" || w is HudText { text.Length: > 0, Object.Name: "finish" })))
+            foreach (HudWidget widget in canvas.Widgets.Where(w => w.IsActiveAndEnabled && (w is HudButton || Furniture.Contains(w.Object.Name) || w is HudText { text.Length: > 0, Object.Name: "finish" })))
             {
                 Assert.False(box.Overlaps(widget.ScreenRect), $"{what} at {box} lies on {widget.Object.Name} {widget.ScreenRect}");
             }
