@@ -103,6 +103,9 @@ public sealed class LevelSelect : Component
             desc.text = Description[Level];
         }
         lvl = Level;
+        // A mission picked with the keys is one Enter from flying: the focus goes on to FLY MISSION, not
+        // below the row to whatever lies under the button (the hangar, under mission 1).
+        Engine.HudSystem.FocusMainAction();
     }
 
     /// <summary>Button: flies the chosen level, behind the loading screen.</summary>

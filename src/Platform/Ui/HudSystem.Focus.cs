@@ -30,6 +30,15 @@ public sealed partial class HudSystem
     /// <summary>The controls of the frontmost screen in reading order (rows top to bottom, each left to right), as of the last frame.</summary>
     public IReadOnlyList<HudWidget> FocusOrder => _readingOrder;
 
+    /// <summary>Moves the keys' focus to the frontmost screen's main action, as a choice made on the way there does (a mission picked, then FLY MISSION).</summary>
+    public void FocusMainAction()
+    {
+        if (MainAction() is { } main)
+        {
+            SetFocus(main);
+        }
+    }
+
     private void UpdateFocus()
     {
         InputState input = _engine.Input;
