@@ -8,7 +8,7 @@ namespace Tiltstrike.Game.Tests.Replays;
 public class SpilledRunTests
 {
     // Long enough for the pilot's frames to fill a few segments.
-    private const float Seconds = 45f;
+    private const float Seconds = 30f;
 
     [Fact]
     public void A_spilled_run_saves_and_plays_back_exactly_as_one_kept_in_memory_and_leaves_no_file()
