@@ -58,6 +58,7 @@ internal static class Launcher
         {
             return RunPrepared(Prepare(settings, dataFolder, script, recording, phases), window: null, phases);
         }
+        StartupProfile.Begin(dataFolder);
         // Opening the window and making the engine each take a good part of the start: they run side by side.
         Task<Prepared> preparing = Task.Run(() => Prepare(settings, dataFolder, script, recording, phases));
         DesktopWindow? window = DesktopBackend.OpenWindow(DesktopFor(settings, dataFolder), out string? problem);
@@ -271,6 +272,7 @@ internal static class Launcher
                 started = true;
                 phases.Mark("first frame of " + engine.Scenes.Active!.Name);
                 engine.Log.Info(phases.Line());
+                StartupProfile.End();
                 if (running)
                 {
                     prepared.Board?.Launch();

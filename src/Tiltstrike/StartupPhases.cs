@@ -10,37 +10,44 @@ namespace Tiltstrike;
 /// </summary>
 internal sealed class StartupPhases
 {
-    private readonly DateTime _launched;
+    private readonly long _made = Stopwatch.GetTimestamp();
     private readonly Lock _gate = new();
-    private readonly List<(string Phase, double Seconds)> _marks = [];
+    private readonly List<(string Phase, long At)> _marks = [];
 
-    public StartupPhases()
-    {
-        using var self = Process.GetCurrentProcess();
-        _launched = self.StartTime;
-    }
+    // Asking the system when the process began costs the main thread several milliseconds before the window opens.
+    private readonly Task<double> _madeSinceLaunch;
+
+    public StartupPhases() => _madeSinceLaunch = Task.Run(SecondsSinceLaunch);
 
     public void Mark(string phase)
     {
-        double seconds = (DateTime.Now - _launched).TotalSeconds;
+        long at = Stopwatch.GetTimestamp();
         lock (_gate)
         {
-            _marks.Add((phase, seconds));
+            _marks.Add((phase, at));
         }
     }
 
-    /// <summary>"Start-up: runtime 0.045 s, engine 0.090 s, …", in the order the marks were made.</summary>
+    /// <summary>"Start-up (seconds since launch): runtime 0.045, engine 0.090, …", in the order the marks were made.</summary>
     public string Line()
     {
+        double made = _madeSinceLaunch.GetAwaiter().GetResult();
         var line = new StringBuilder("Start-up (seconds since launch):");
         lock (_gate)
         {
-            foreach ((string phase, double seconds) in _marks)
+            foreach ((string phase, long at) in _marks)
             {
+                double seconds = made + Stopwatch.GetElapsedTime(_made, at).TotalSeconds;
                 line.Append(CultureInfo.InvariantCulture, $" {phase} {seconds:0.000},");
             }
         }
         line.Length--;
         return line.ToString();
+    }
+
+    private double SecondsSinceLaunch()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds - Stopwatch.GetElapsedTime(_made).TotalSeconds;
     }
 }
