@@ -60,7 +60,7 @@ internal static class Launcher
         }
         StartupProfile.Begin(dataFolder);
         // Opening the window and making the engine each take a good part of the start: they run side by side.
-        Task<Prepared> preparing = Task.Run(() => Prepare(settings, dataFolder, script, recording, phases));
+        Task<Prepared> preparing = OnOwnThread(() => Prepare(settings, dataFolder, script, recording, phases));
         DesktopWindow? window = DesktopBackend.OpenWindow(DesktopFor(settings, dataFolder), out string? problem);
         phases.Mark("window");
         Prepared prepared;
@@ -84,9 +84,36 @@ internal static class Launcher
         return RunPrepared(prepared, window, phases);
     }
 
+    /// <summary>
+    /// Runs <paramref name="make"/> on a thread of its own: the thread pool's first task costs the main thread
+    /// 5-10 ms of setting up, before the window could start opening.
+    /// </summary>
+    private static Task<T> OnOwnThread<T>(Func<T> make)
+    {
+        var made = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                made.SetResult(make());
+            }
+            catch (Exception error)
+            {
+                made.SetException(error);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Engine start",
+        };
+        thread.Start();
+        return made.Task;
+    }
+
     /// <summary>The engine with the game wired in and the start scene asked for; any thread.</summary>
     private static Prepared Prepare(RunSettings settings, string dataFolder, Script? script, Recording? recording, StartupPhases phases)
     {
+        phases.ReadLaunch();
         var engine = new Engine(new EngineOptions
         {
             AssetsFolder = EngineOptions.ShippedAssets,

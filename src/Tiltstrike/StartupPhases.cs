@@ -14,10 +14,7 @@ internal sealed class StartupPhases
     private readonly Lock _gate = new();
     private readonly List<(string Phase, long At)> _marks = [];
 
-    // Asking the system when the process began costs the main thread several milliseconds before the window opens.
-    private readonly Task<double> _madeSinceLaunch;
-
-    public StartupPhases() => _madeSinceLaunch = Task.Run(SecondsSinceLaunch);
+    private double? _madeSinceLaunch;
 
     public void Mark(string phase)
     {
@@ -31,7 +28,8 @@ internal sealed class StartupPhases
     /// <summary>"Start-up (seconds since launch): runtime 0.045, engine 0.090, …", in the order the marks were made.</summary>
     public string Line()
     {
-        double made = _madeSinceLaunch.GetAwaiter().GetResult();
+        ReadLaunch();
+        double made = _madeSinceLaunch!.Value;
         var line = new StringBuilder("Start-up (seconds since launch):");
         lock (_gate)
         {
@@ -45,9 +43,19 @@ internal sealed class StartupPhases
         return line.ToString();
     }
 
-    private double SecondsSinceLaunch()
+    /// <summary>
+    /// Asks the system when the process was launched: it costs several milliseconds, so a host calls it on a
+    /// thread the start does not wait for; otherwise <see cref="Line"/> does.
+    /// </summary>
+    public void ReadLaunch()
     {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds - Stopwatch.GetElapsedTime(_made).TotalSeconds;
+        lock (_gate)
+        {
+            if (_madeSinceLaunch is null)
+            {
+                using var self = Process.GetCurrentProcess();
+                _madeSinceLaunch = (DateTime.Now - self.StartTime).TotalSeconds - Stopwatch.GetElapsedTime(_made).TotalSeconds;
+            }
+        }
     }
 }
