@@ -85,8 +85,8 @@ internal static class Launcher
     }
 
     /// <summary>
-    /// Runs <paramref name="make"/> on a thread of its own: the thread pool's first task costs the main thread
-    /// 5-10 ms of setting up, before the window could start opening.
+    /// Runs <paramref name="make"/> on a thread of its own: the thread pool's first task costs its caller 5-10 ms
+    /// of setting the pool up, which the main thread would pay before the window could start opening.
     /// </summary>
     private static Task<T> OnOwnThread<T>(Func<T> make)
     {
@@ -113,7 +113,8 @@ internal static class Launcher
     /// <summary>The engine with the game wired in and the start scene asked for; any thread.</summary>
     private static Prepared Prepare(RunSettings settings, string dataFolder, Script? script, Recording? recording, StartupPhases phases)
     {
-        phases.ReadLaunch();
+        // The thread pool is set up by its first task: here, beside the window opening, not in the window's first frame.
+        ThreadPool.UnsafeQueueUserWorkItem(_ => phases.ReadLaunch(), null);
         var engine = new Engine(new EngineOptions
         {
             AssetsFolder = EngineOptions.ShippedAssets,
