@@ -60,13 +60,16 @@ public sealed partial class TargetMarkers : Component
 
     private static readonly string[] s_distances = BuildDistances();
 
-    private readonly List<SceneObject> _targets = [];
-    private readonly List<Placed> _byDistance = [];
-    private readonly List<HudBox> _labelBoxes = [];
-    private readonly List<HudMark> _pending = [];
-    private readonly List<(int Index, Vector3 Place)> _heldPlaces = [];
-    private readonly List<HudBox> _markBoxes = [];
-    private readonly HashSet<SceneObject> _followed = [];
+    // Sized for more marks than a level or a long endless run shows at once, so a new one never grows them in play.
+    private const int MarksAtOnce = 64;
+
+    private readonly List<SceneObject> _targets = new(MarksAtOnce);
+    private readonly List<Placed> _byDistance = new(MarksAtOnce);
+    private readonly List<HudBox> _labelBoxes = new(MarksAtOnce);
+    private readonly List<HudMark> _pending = new(MarksAtOnce);
+    private readonly List<(int Index, Vector3 Place)> _heldPlaces = new(MarksAtOnce);
+    private readonly List<HudBox> _markBoxes = new(MarksAtOnce);
+    private readonly HashSet<SceneObject> _followed = new(MarksAtOnce);
     private readonly Vector2[] _clear = new Vector2[2];
     private readonly float[] _reticleRadius = new float[2];
     private int _clearCount;
