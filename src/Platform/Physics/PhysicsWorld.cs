@@ -35,8 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ProjectileSweeps _sweeps;
     private readonly BodyRegistry _registry;
     private readonly WorldQueries _queries;
-    private readonly Task _warmUp;
-    private bool _warm;
+    private bool _warmUpDue;
 
     /// <param name="warmUp">False only where a test shows that the warm-up changes nothing.</param>
     internal PhysicsWorld(Log log, bool warmUp)
@@ -52,52 +51,33 @@ public sealed class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _filter = new PairFilter(_world, _pairs, _shapes);
+        _warmUpDue = warmUp;
+        if (!warmUp)
+        {
+            _world.BroadPhaseFilter = _filter;
+        }
         _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
         _sync = new BodySync(_builder, _pairs, log);
         _sweeps = new ProjectileSweeps(_world, _clock, _sync, _builder, _filter, _pairs, _events);
         _registry = new BodyRegistry(_builder, _pairs, _filter, log);
         _queries = new WorldQueries(_world, _registry);
-        // Most of the warm-up's cost is compiling the library's contact code, so it runs beside the rest of the
-        // start-up; nothing reaches the library before it is done (see Ready). The filter comes after it: the
-        // throw-away bodies are the library's own.
-        _warmUp = warmUp ? Task.Run(() => LibraryWarmUp.Run(_world)) : Task.CompletedTask;
     }
 
-    private BodyRegistry Registry
-    {
-        get
-        {
-            Ready();
-            return _registry;
-        }
-    }
-
+    /// <summary>Queries join waiting bodies first, so they too warm the library up before the first one.</summary>
     private WorldQueries Queries
     {
         get
         {
-            Ready();
+            WarmUpBeforeTheFirstBody();
             return _queries;
         }
-    }
-
-    /// <summary>Waits for the warm-up; every way in to the library comes through here first.</summary>
-    private World Ready()
-    {
-        if (!_warm)
-        {
-            _warmUp.GetAwaiter().GetResult();
-            _world.BroadPhaseFilter = _filter;
-            _warm = true;
-        }
-        return _world;
     }
 
     /// <summary>Gravity in units per second squared, for bodies with <see cref="RigidBody.useGravity"/>.</summary>
     public Vector3 Gravity
     {
-        get => JitterMath.ToVector(Ready().Gravity);
-        set => Ready().Gravity = JitterMath.IsFinite(value) ? JitterMath.ToJ(value) : _world.Gravity;
+        get => JitterMath.ToVector(_world.Gravity);
+        set => _world.Gravity = JitterMath.IsFinite(value) ? JitterMath.ToJ(value) : _world.Gravity;
     }
 
     /// <summary>Advances the world by <paramref name="seconds"/> (the fixed step).</summary>
@@ -107,9 +87,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
-        Ready();
         _clock.Begin(seconds);
         _registry.CompactEntries();
+        WarmUpBeforeTheFirstBody();
         _registry.Join();
         _events.Stepping = true;
         try
@@ -127,23 +107,23 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    internal void AddCollider(Collider collider) => Registry.AddCollider(collider);
+    internal void AddCollider(Collider collider) => _registry.AddCollider(collider);
 
     /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
-    internal void RemoveCollider(Collider collider) => Registry.RemoveCollider(collider);
+    internal void RemoveCollider(Collider collider) => _registry.RemoveCollider(collider);
 
     /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
-    internal void ForgetCollider(Collider collider) => Registry.ForgetCollider(collider);
+    internal void ForgetCollider(Collider collider) => _registry.ForgetCollider(collider);
 
-    internal void AddBody(RigidBody body) => Registry.AddBody(body);
+    internal void AddBody(RigidBody body) => _registry.AddBody(body);
 
-    internal void RemoveBody(RigidBody body) => Registry.RemoveBody(body);
+    internal void RemoveBody(RigidBody body) => _registry.RemoveBody(body);
 
     /// <summary>
     /// A hash of where every live body is, bit for bit, in the order they joined the world: two runs that
     /// agree on it after a step have not drifted apart, so a replay can name the first step that differs.
     /// </summary>
-    public uint PositionChecksum() => Registry.PositionChecksum();
+    public uint PositionChecksum() => _registry.PositionChecksum();
 
     /// <summary>Hands the events gathered by the last step to the components, then forgets them.</summary>
     internal void DeliverEvents() => _events.Deliver();
@@ -200,11 +180,26 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
-        Registry.EnsureId(a);
+        _registry.EnsureId(a);
         _registry.EnsureId(b);
         _filter.SetIgnored(a, b, ignore);
     }
 
+    /// <summary>
+    /// Once, on the thread that steps, just before the first body of ours joins: scenes without bodies (the
+    /// title, the menus) never pay for it, the library's per-thread buffers grow on the thread that uses them,
+    /// and the world is still empty. The filter comes after: the throw-away bodies are the library's own.
+    /// </summary>
+    private void WarmUpBeforeTheFirstBody()
+    {
+        if (_warmUpDue && _registry.HasWaiting)
+        {
+            _warmUpDue = false;
+            LibraryWarmUp.Run(_world);
+            _world.BroadPhaseFilter = _filter;
+        }
+    }
+
     /// <summary>Frees the library's native buffers.</summary>
-    public void Dispose() => Ready().Dispose();
+    public void Dispose() => _world.Dispose();
 }

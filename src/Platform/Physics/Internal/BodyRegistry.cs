@@ -217,6 +217,9 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
         }
     }
 
+    /// <summary>True while colliders or bodies wait to join the world.</summary>
+    public bool HasWaiting => _unbuilt.Count > 0 || _waiting.Count > 0;
+
     /// <summary>Joins colliders and bodies that became active since the last step, so queries see them at once.</summary>
     public void Join()
     {
