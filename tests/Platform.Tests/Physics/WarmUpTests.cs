@@ -13,6 +13,24 @@ public class WarmUpTests
     [InlineData(false)]
     public void Contacts_made_all_at_once_allocate_nothing_once_the_world_has_warmed_up(bool warmUp)
     {
+        // A fresh world each round; the fewest bytes of three, since anything growing in the world grows in
+        // every round, while a stray first use elsewhere in the process shows in one at most.
+        long bytes = Enumerable.Range(0, 3).Min(_ => AllAtOnce(warmUp));
+
+        if (warmUp)
+        {
+            Assert.Equal(0, bytes);
+        }
+        else
+        {
+            // Without it the same steps grow the library's lists: the scene reaches what the warm-up is for.
+            Assert.True(bytes > 0, "the scene should reach the library's first growths");
+        }
+    }
+
+    /// <summary>Bytes allocated while every pair meets at once, after each has met once on its own.</summary>
+    private static long AllAtOnce(bool warmUp)
+    {
         using var fixture = new PhysicsFixture(warmUp);
         List<RigidBody> balls = RestingPairs(fixture);
         // Each pair meets once on its own first: a body's own lists grow at its first contact, warm-up or not.
@@ -36,17 +54,7 @@ public class WarmUpTests
             Part(balls, pair);
         }
         fixture.Steps(2);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        if (warmUp)
-        {
-            Assert.Equal(0, bytes);
-        }
-        else
-        {
-            // Without it the same steps grow the library's lists: the scene reaches what the warm-up is for.
-            Assert.True(bytes > 0, "the scene should reach the library's first growths");
-        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
