@@ -36,11 +36,13 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
             {
                 continue;
             }
-            if (entry.Owner is { } switching && switching.continuous != (entry.Body is null))
+            RigidBody? owner = entry.Owner;
+            bool continuous = owner is { continuous: true };
+            if (owner is not null && continuous != (entry.Body is null))
             {
                 // The continuous flag changed: a swept body has no library body, a simulated one needs one.
                 pairs.DropPairsOfEntry(entry);
-                if (switching.continuous)
+                if (continuous)
                 {
                     builder.Destroy(entry);
                 }
@@ -51,7 +53,7 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
             }
             if (entry.Body is not { } body)
             {
-                if (entry.IsContinuous && !entry.Excluded)
+                if (continuous && !entry.Excluded)
                 {
                     Swept.Add(entry);
                 }
@@ -72,7 +74,7 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
                 entry.WrittenOrientation = body.Orientation;
                 entry.SeenVersion = source.Version;
             }
-            if (entry.Owner is not { } owner)
+            if (owner is null)
             {
                 continue;
             }
@@ -177,12 +179,17 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
     private static void UpdateChildOffsets(BodyEntry entry)
     {
         // Nothing below the body changed its local pose and the body kept its scale: every child is where it was.
+        // Checked here, where it inlines, since that is every body on almost every step.
         Vector3 scale = entry.Source.LossyScale;
         int descendants = entry.Source.DescendantVersion;
-        if (descendants == entry.SeenDescendantVersion && scale == entry.SeenScale)
+        if (descendants != entry.SeenDescendantVersion || scale != entry.SeenScale)
         {
-            return;
+            PlaceChildColliders(entry, descendants, scale);
         }
+    }
+
+    private static void PlaceChildColliders(BodyEntry entry, int descendants, Vector3 scale)
+    {
         entry.SeenDescendantVersion = descendants;
         entry.SeenScale = scale;
         foreach (Collider collider in entry.ChildColliders)

@@ -16,15 +16,17 @@ internal static class JitterMath
 
     public static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(ToJ(q));
 
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    // x - x is 0 for every finite x and NaN for an infinity or a NaN, so each check is one vector subtraction
+    // and one comparison: they run for every body on every step.
+    public static bool IsFinite(Vector3 v) => v - v == Vector3.Zero;
 
-    public static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    public static bool IsFinite(JVector v) => IsFinite(ToVector(v));
 
-    public static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+    public static bool IsFinite(Quaternion q) => IsFinite(q.AsVector4()) && q.LengthSquared() > 1e-12f;
 
-    public static bool IsFinite(JQuaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    public static bool IsFinite(JQuaternion q) => IsFinite(ToQuaternion(q).AsVector4());
+
+    private static bool IsFinite(Vector4 v) => v - v == Vector4.Zero;
 
     /// <summary>A key for an unordered pair of ids.</summary>
     public static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;

@@ -82,8 +82,8 @@ internal sealed class ProjectileSweeps
             end = Cast(self, start, motion, ref velocity);
         }
         owner.Velocity = velocity;
+        // No version is kept: preparation never compares it for a swept body, and building one reads it afresh.
         entry.Source.Position = end;
-        entry.SeenVersion = entry.Source.Version;
     }
 
     /// <summary>Casts one step's motion; returns where the body ends, and adjusts its velocity after a solid hit.</summary>
