@@ -7,8 +7,6 @@ namespace Tiltstrike.Platform.Replays;
 /// </summary>
 public sealed class RecordedBytes : IDisposable
 {
-    private const int ReadBlock = 64 * 1024;
-
     private readonly SpillFile? _file;
     private readonly long _inFile;
     private readonly byte[] _inMemory;
@@ -62,11 +60,6 @@ public sealed class RecordedBytes : IDisposable
         _inMemory.AsSpan((int)(offset - _inFile), into.Length).CopyTo(into);
     }
 
-    /// <summary>The bytes from the start, one after another (the spill file read a block at a time).</summary>
-    public Stream OpenRead() => _file is null
-        ? new MemoryStream(_inMemory, writable: false)
-        : new BufferedStream(new RecordedBytesStream(this), ReadBlock);
-
     /// <summary>Why the bytes can no longer be read (the spill file cut short or failing), or null when they can.</summary>
     public string? ReadProblem()
     {
@@ -87,6 +80,9 @@ public sealed class RecordedBytes : IDisposable
 
     /// <summary>The same bytes, held apart: each of the two is disposed on its own.</summary>
     internal RecordedBytes Share() => new(_file, _inFile, _inMemory);
+
+    /// <summary>All the bytes in one array: those in memory as they are, spilled ones read back into a new one.</summary>
+    internal byte[] Whole() => _file is null ? _inMemory : ToArray();
 
     public byte[] ToArray()
     {

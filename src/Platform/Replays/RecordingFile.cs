@@ -47,9 +47,9 @@ public static class RecordingFile
     }
 
     /// <summary>
-    /// Writes the file into <paramref name="output"/> from its position, compressing the frames as they are read
-    /// (from the run's spill file, for a long run), so the recording is never held whole in memory. The
-    /// output must be seekable: the payload's length and digest go back into the header once it is written.
+    /// Writes the file into <paramref name="output"/> from its position, compressed as it goes, so the file is
+    /// never held whole in memory (the frames are, while they are compressed). The output must be seekable:
+    /// the payload's length and digest go back into the header once it is written.
     /// </summary>
     public static void Write(Recording recording, Stream output)
     {
@@ -62,15 +62,21 @@ public static class RecordingFile
         using (var brotli = new BrotliStream(payload, CompressionLevel.Optimal, leaveOpen: true))
         using (var writer = new BinaryWriter(brotli, Encoding.UTF8))
         {
-            // Nothing here may flush the compressor: a flush changes the bytes, and the same run must give the same file.
+            // The same run must give the same file, and the compressor's output depends on how its input comes:
+            // nothing here may flush it, the frames go in as one piece (it tunes itself to how much input its
+            // first block comes with) and the path one value at a time, as they always have.
             WriteStart(writer, recording.Start);
             WriteEnd(writer, recording.End);
             writer.Write(recording.FrameCount);
             writer.Write(recording.StepCount);
             writer.Write7BitEncodedInt(checked((int)recording.Frames.Length));
-            recording.Frames.OpenRead().CopyTo(brotli);
+            writer.Write(recording.Frames.Whole());
             writer.Write7BitEncodedInt(recording.Track.Count);
-            recording.TrackBytes.OpenRead().CopyTo(brotli);
+            byte[] track = recording.TrackBytes.Whole();
+            for (int at = 0; at < track.Length; at += sizeof(float))
+            {
+                writer.Write(BinaryPrimitives.ReadSingleLittleEndian(track.AsSpan(at)));
+            }
         }
         long end = output.Position;
         BinaryPrimitives.WriteInt32LittleEndian(header[(Magic.Length + 2)..], checked((int)payload.Length));

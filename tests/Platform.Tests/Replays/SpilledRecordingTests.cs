@@ -57,6 +57,43 @@ public class SpilledRecordingTests
     }
 
     [Fact]
+    public void A_spilled_run_of_over_a_mebibyte_gives_the_very_file_a_run_kept_in_memory_always_gave()
+    {
+        // The compressor tunes itself to how much input comes with its first block, so a recording fed to it in
+        // pieces would come out otherwise. The digest is that of the file the in-memory recorder wrote for these frames.
+        const string Before = "F1D37D4EDA9B740A70068A590A54D7BE98B3BD35F33A77B263DE21B46D59A847";
+        var frames = new byte[1_600_000];
+        uint x = 12345;
+        for (int i = 0; i < frames.Length; i++)
+        {
+            x = x * 1664525u + 1013904223u;
+            frames[i] = (byte)((x >> 24) % 7 + (i % 61));
+        }
+        var track = new List<TrackPoint>();
+        for (int i = 0; i < 3000; i++)
+        {
+            track.Add(new TrackPoint(new System.Numerics.Vector3(i, i * 0.5f, -i), System.Numerics.Quaternion.CreateFromYawPitchRoll(i * 0.01f, 0, 0)));
+        }
+        using var folder = new TempFolder("spill");
+        using var log = new Log();
+        var spill = new SpillFolder(folder.Combine(Platform.Replays.Replays.SpillFolderName), log);
+        var spilledFrames = new SpillingBuffer(4096, spill, "frames");
+        var spilledTrack = new SpillingBuffer(4096, spill, "track");
+        spilledFrames.Add(frames);
+        spilledTrack.Add(TrackPoints.Encode(track));
+        var start = new RunStart("test 1.0", "Endless", 3, new int[GameRandom.StateLength], true, new ClockState(0, 0, 0, 0, 0, 1f, false),
+            new Dictionary<string, object> { ["lvl"] = 2 }, [1, 2]);
+        var end = new RunEnd("fail", [new RunFigure("kills", 9)], 9);
+
+        using var spilled = new Recording(start, end, spilledFrames.Snapshot(), 30000, 9000, spilledTrack.Snapshot());
+        var kept = new Recording(start, end, frames, 30000, 9000, track);
+
+        Assert.True(spilled.Frames.Spilled && spilled.TrackBytes.Spilled);
+        Assert.Equal(Before, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(RecordingFile.ToBytes(spilled))));
+        Assert.Equal(Before, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(RecordingFile.ToBytes(kept))));
+    }
+
+    [Fact]
     public void The_file_is_deleted_once_the_run_and_every_recording_of_it_let_go()
     {
         using var folder = new TempFolder("spill");
