@@ -1,4 +1,5 @@
 using Tiltstrike.Game.Flow;
+using Tiltstrike.Game.Tests.Support;
 using Tiltstrike.Platform.Replays;
 using Tiltstrike.Platform.Ui;
 
@@ -70,5 +71,22 @@ public class SpilledRunTests
         // The log file keeps every line; the warning names the folder, once for the whole session.
         string warning = Assert.Single(File.ReadAllLines(data.Combine("tiltstrike.log")), line => line.Contains("kept in memory instead", StringComparison.Ordinal));
         Assert.Contains(data.Combine(Platform.Replays.Replays.Folder, Platform.Replays.Replays.SpillFolderName), warning);
+    }
+
+    [Fact]
+    public void A_score_that_is_never_posted_lets_go_of_the_run_it_would_have_proven()
+    {
+        using var data = new TempFolder("spilled-run");
+        string spill = data.Combine(Platform.Replays.Replays.Folder, Platform.Replays.Replays.SpillFolderName);
+        using var run = new FragileRun(dataFolder: data.Path);
+
+        Assert.True(run.RunToDeath(), "the ship outlived the run");
+        Assert.True(run.Ship!.Kills > 0, "the pilot died before its first kill, so no score was kept");
+        Assert.NotEmpty(Directory.GetFiles(spill));
+        // No board answers here: the score stays on the device, and the run taken for its proof is let go.
+        run.Session.Step(1f / 60f);
+        run.Engine.Replays.FinishRecording()!.Dispose();
+
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(spill).Length == 0, TimeSpan.FromSeconds(10)), string.Join(", ", Directory.GetFiles(spill)));
     }
 }

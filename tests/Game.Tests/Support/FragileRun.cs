@@ -17,11 +17,12 @@ public sealed class FragileRun : IDisposable
     /// <summary>Armour, cruise and boost speed, owned: the starter's speeds with much less armour.</summary>
     public const string FragileRecord = "5.120.240.";
 
-    public FragileRun(Action<Engine>? before = null)
+    public FragileRun(Action<Engine>? before = null, string? dataFolder = null)
     {
         Engine = new Engine(new EngineOptions
         {
             AssetsFolder = RepositoryRoot.Assets,
+            DataFolder = dataFolder,
             ComponentAssemblies = [typeof(GameSession).Assembly],
         });
         before?.Invoke(Engine);

@@ -35,10 +35,13 @@ public sealed class BoardTraffic
     /// </summary>
     public void Get(string url, Action<string>? answered) => Send(url, answered, earned: false);
 
-    /// <summary>As <see cref="Get"/>, for a request that carries something the player earned (a score post).</summary>
-    public void Deliver(string url, Action<string>? answered) => Send(url, answered, earned: true);
+    /// <summary>
+    /// As <see cref="Get"/>, for a request that carries something the player earned (a score post);
+    /// <paramref name="failed"/>, when given, runs on the main thread instead of <paramref name="answered"/> when it fails.
+    /// </summary>
+    public void Deliver(string url, Action<string>? answered, Action? failed = null) => Send(url, answered, earned: true, failed);
 
-    private void Send(string url, Action<string>? answered, bool earned)
+    private void Send(string url, Action<string>? answered, bool earned, Action? failed = null)
     {
         Interlocked.Increment(ref _inFlight);
         if (earned)
@@ -57,13 +60,21 @@ public sealed class BoardTraffic
                 }
                 else
                 {
-                    _engine.Post(() => _engine.Log.Warning($"Leaderboard: the board answered {(int)response.StatusCode} {response.ReasonPhrase}: {body.Trim()}"));
+                    _engine.Post(() =>
+                    {
+                        _engine.Log.Warning($"Leaderboard: the board answered {(int)response.StatusCode} {response.ReasonPhrase}: {body.Trim()}");
+                        failed?.Invoke();
+                    });
                 }
             }
             catch (Exception error)
             {
                 string reason = error is TaskCanceledException ? $"no answer within {Timeout.TotalSeconds:0} s" : error.Message;
-                _engine.Post(() => _engine.Log.Warning($"Leaderboard: the board cannot be reached ({reason})"));
+                _engine.Post(() =>
+                {
+                    _engine.Log.Warning($"Leaderboard: the board cannot be reached ({reason})");
+                    failed?.Invoke();
+                });
             }
             finally
             {

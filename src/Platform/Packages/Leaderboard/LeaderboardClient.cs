@@ -61,6 +61,7 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
         if (!_limiter.Allow(Engine.Clock.RealTimePrecise))
         {
             Engine.Log.Info($"Leaderboard: post of {score} dropped, too many posts in a row");
+            LetGo(run);
             return;
         }
         if (!HeldForStartup(() => PostNow(name, score, run), earned: true))
@@ -73,18 +74,25 @@ public sealed class LeaderboardClient : Component, ILeaderboardClient
     {
         if (!CanSend("post"))
         {
+            LetGo(run);
             return;
         }
         Action<string>? posted = null;
+        Action? failed = null;
         if (run is not null)
         {
             // After the post, never beside it: the board proves the score it holds, so the score must be there first.
             ProofTraffic proofs = ProofTraffic.Of(Engine);
             string proofUrl = BoardAddress.AddProof(baseUrl, writeCode, name);
             posted = _ => proofs.Upload(proofUrl, run);
+            failed = () => LetGo(run);
         }
-        BoardTraffic.Of(Engine).Deliver(BoardAddress.AddScore(baseUrl, writeCode, name, score), posted);
+        BoardTraffic.Of(Engine).Deliver(BoardAddress.AddScore(baseUrl, writeCode, name, score), posted, failed);
     }
+
+    /// <summary>A run that will not be uploaded: its recording is let go, so the file it reads from goes too.</summary>
+    private static void LetGo(Task<Replays.Recording?>? run) =>
+        run?.ContinueWith(static taken => taken.Result?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
     /// <summary>Clears the proven entries and asks for them; the answer becomes <see cref="VerifiedText"/> when it arrives.</summary>
     public void FetchVerified()
