@@ -215,6 +215,7 @@ public sealed partial class Engine : IDisposable
             service.Dispose();
         }
         Physics.Dispose();
+        Network.Dispose();
         Log.Dispose();
         _claim?.Dispose();
     }

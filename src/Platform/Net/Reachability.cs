@@ -6,15 +6,31 @@ namespace Tiltstrike.Platform.Net;
 /// Whether the game can reach the internet: online while a network interface other than loopback is up.
 /// Forcing offline (the command line, a debug key, a test) overrides the reading.
 /// </summary>
-public sealed class Reachability
+public sealed class Reachability : IDisposable
 {
     private const double RecheckSeconds = 1.0;
 
     private readonly Func<bool> _probe;
+    private readonly InterfaceStates? _states;
     private double _checkedAt = double.NegativeInfinity;
     private bool _lastReading;
 
-    public Reachability(Func<bool>? probe = null) => _probe = probe ?? HasUsableInterface;
+    public Reachability(Func<bool>? probe = null)
+    {
+        if (probe is not null)
+        {
+            _probe = probe;
+        }
+        else if (Directory.Exists(InterfaceStates.LinuxRoot))
+        {
+            _states = new InterfaceStates(InterfaceStates.LinuxRoot);
+            _probe = _states.AnyUp;
+        }
+        else
+        {
+            _probe = HasUsableInterface;
+        }
+    }
 
     public bool ForcedOffline { get; set; }
 
@@ -39,6 +55,8 @@ public sealed class Reachability
         }
         return _lastReading;
     }
+
+    public void Dispose() => _states?.Dispose();
 
     private static bool HasUsableInterface()
     {
