@@ -101,17 +101,41 @@ public sealed class DeskPlayTests : IDisposable
         Assert.True(Ship.Cursor.lockCursor);
     }
 
-    [Fact]
-    public void The_pad_Start_pauses_and_resumes()
+    /// <summary>The pad's Start, and for a player on the mouse alone (whose captured pointer cannot reach the pause button) the middle button.</summary>
+    [Theory]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void Start_or_the_middle_mouse_button_pauses_and_resumes(string device)
     {
         _desk.Open("Stage1");
+        Assert.True(_desk.Captured);
 
-        _desk.Pad(PadButton.Start);
+        PressPause(device);
         Assert.True(Shown("Pause"));
-        _desk.Pad(PadButton.Start);
+        Assert.Equal(0f, _desk.Engine.Clock.TimeScale);
+        Assert.False(_desk.Captured);
+        PressPause(device);
 
         Assert.False(Shown("Pause"));
+        Assert.Equal(1f, _desk.Engine.Clock.TimeScale);
         Assert.True(_desk.Captured);
+    }
+
+    private void PressPause(string device)
+    {
+        if (device == "pad")
+        {
+            _desk.Pad(PadButton.Start);
+        }
+        else
+        {
+            // Held about 100 ms, as a person clicks; it neither fires the guns nor the missile meanwhile.
+            _desk.Devices.SetMouseButton(MouseButton.Middle, true);
+            _desk.Run(0.1f);
+            Assert.False(_desk.Engine.Input.IsButtonHeld(FlightNames.Fire3) || _desk.Engine.Input.IsButtonHeld(FlightNames.Fire2));
+            _desk.Devices.SetMouseButton(MouseButton.Middle, false);
+            _desk.Run(0.1f);
+        }
     }
 
     public static TheoryData<string, bool> CaptureCases => new()

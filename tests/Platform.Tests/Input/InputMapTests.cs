@@ -61,6 +61,7 @@ public class InputMapTests
     [InlineData("Menu Down", "key:Down")]
     [InlineData("Menu Next", "key:Tab")]
     [InlineData("Menu Pause", "pad:Start")]
+    [InlineData("Menu Pause", "mouse:Middle")]
     public void While_a_pilot_flies_the_player_still_works_its_panels(string button, string control)
     {
         (InputMap map, InputMapDevices devices, InputState input) = Rig();
