@@ -43,6 +43,32 @@ public class BadInputTests
     }
 
     [Theory]
+    [InlineData("NaN position", "position (NaN, 0, 0) is not finite")]
+    [InlineData("infinite velocity", "velocity (0, Infinity, 0) or angular velocity is not finite")]
+    public void A_swept_shot_with_bad_input_is_left_out_saying_why_and_the_others_fly_on(string input, string reason)
+    {
+        using var f = new PhysicsFixture();
+        RigidBody good = f.Ball("Good", Vector3.Zero, new Vector3(0, 0, 100), radius: 0.1f, continuous: true);
+        RigidBody bad = f.Ball("Bad", new Vector3(50, 0, 0), new Vector3(0, 0, 100), radius: 0.1f, continuous: true);
+        f.Steps(1);
+        if (input == "NaN position")
+        {
+            bad.Transform.Position = new Vector3(float.NaN, 0, 0);
+        }
+        else
+        {
+            bad.Velocity = new Vector3(0, float.PositiveInfinity, 0);
+        }
+
+        f.Steps(4);
+
+        LogLine line = Assert.Single(f.Engine.Log.Lines, l => l.Text.StartsWith("Physics:", StringComparison.Ordinal));
+        Assert.Contains(reason, line.Text, StringComparison.Ordinal);
+        Assert.False(bad.IsInWorld);
+        Assert.Equal(10f, good.Transform.Position.Z, 3);
+    }
+
+    [Theory]
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("capsule")]

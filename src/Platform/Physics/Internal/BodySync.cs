@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Tiltstrike.Platform.Diagnostics;
@@ -66,7 +67,7 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
                 Quaternion rotation = source.Rotation;
                 if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation))
                 {
-                    builder.Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
+                    ExcludeForPose(entry, position);
                     continue;
                 }
                 body.Position = JitterMath.ToJ(position);
@@ -157,6 +158,11 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
             owner.AngularVelocityRadians = JitterMath.ToVector(angular);
         }
     }
+
+    /// <summary>Leaves out a body whose transform went bad; the message is made here, away from the loop every body goes through.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ExcludeForPose(BodyEntry entry, Vector3 position) =>
+        builder.Exclude(entry, $"position ({position.X}, {position.Y}, {position.Z}) or rotation is not finite");
 
     /// <summary>Brings an excluded entry back once its pose and settings are finite again.</summary>
     private bool TryRecover(BodyEntry entry)

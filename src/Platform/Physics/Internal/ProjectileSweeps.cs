@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -60,10 +61,9 @@ internal sealed class ProjectileSweeps
     private void Sweep(BodyEntry entry, RigidBody owner, float seconds)
     {
         Vector3 start = entry.Source.Position;
-        string? problem = JitterMath.IsFinite(start) ? owner.Problem() : $"position ({start.X}, {start.Y}, {start.Z}) is not finite";
-        if (problem is not null)
+        if (!JitterMath.IsFinite(start) || owner.Problem() is not null)
         {
-            _builder.Exclude(entry, problem);
+            ExcludeUnsound(entry, owner, start);
             return;
         }
         Vector3 velocity = owner.Velocity;
@@ -86,6 +86,11 @@ internal sealed class ProjectileSweeps
         entry.Source.Position = end;
     }
 
+    /// <summary>Leaves out a swept body whose pose or settings went bad, saying which; kept apart from the sweep, which runs for every shot.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ExcludeUnsound(BodyEntry entry, RigidBody owner, Vector3 start) =>
+        _builder.Exclude(entry, JitterMath.IsFinite(start) ? owner.Problem()! : $"position ({start.X}, {start.Y}, {start.Z}) is not finite");
+
     /// <summary>Casts one step's motion; returns where the body ends, and adjusts its velocity after a solid hit.</summary>
     private Vector3 Cast(Collider self, Vector3 start, Vector3 motion, ref Vector3 velocity)
     {
@@ -94,13 +99,28 @@ internal sealed class ProjectileSweeps
         _sweepMotion = JitterMath.ToJ(motion);
         _movingHit = null;
         _movingLambda = 1f;
+        // One ray through the tree: static geometry is tested by the tree, slow movers by the filter.
+        bool treeHit = _world.DynamicTree.RayCast(_sweepOrigin, _sweepMotion, 1f, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        // Most shots of most steps meet nothing: they fly the whole motion without the rest below.
+        if (!treeHit && _movingHit is null && _sync.Fast.Count == 0 && _crossed.Count == 0)
+        {
+            return start + motion;
+        }
+        return Resolve(self, start, motion, ref velocity, treeHit ? proxy : null, normal, lambda);
+    }
+
+    /// <summary>
+    /// What a cast met: the nearest solid of the tree, the slow movers and the fast ones; triggers crossed before
+    /// it are recorded, a touch that began is queued, and the velocity stops going into the surface.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 Resolve(Collider self, Vector3 start, Vector3 motion, ref Vector3 velocity, IDynamicTreeProxy? proxy, JVector normal, float lambda)
+    {
         Collider? hitCollider = null;
         float hitLambda = 1f;
         Vector3 hitNormal = default;
         Vector3 targetVelocity = default;
-        // One ray through the tree: static geometry is tested by the tree, slow movers by the filter.
-        bool treeHit = _world.DynamicTree.RayCast(_sweepOrigin, _sweepMotion, 1f, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
-        if (treeHit && ColliderShapes.Of(proxy) is { } wall)
+        if (ColliderShapes.Of(proxy) is { } wall)
         {
             hitCollider = wall;
             hitLambda = lambda;
