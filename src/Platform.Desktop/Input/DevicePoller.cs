@@ -34,6 +34,8 @@ internal sealed class DevicePoller : IDisposable
     private readonly Dictionary<KeyboardKey, Key> _byRaylib;
     private readonly StringBuilder _typed = new();
     private readonly RawButtonPresses? _rawPresses = RawButtonPresses.TryOpen();
+    private readonly ServerPointer? _serverPointer = ServerPointer.TryOpen();
+    private readonly CapturedPointerMotion _capturedMotion = new();
     private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
 
     public DevicePoller()
@@ -57,7 +59,7 @@ internal sealed class DevicePoller : IDisposable
         InputMapDevices d = Devices;
         d.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         d.PointerPosition = Raylib.GetMousePosition();
-        d.PointerDelta = Raylib.GetMouseDelta();
+        d.PointerDelta = PointerMotion(pointerLocked);
         d.Scroll = Raylib.GetMouseWheelMove();
         d.PointerLocked = pointerLocked;
         foreach ((Key ours, KeyboardKey theirs) in _keys)
@@ -110,7 +112,38 @@ internal sealed class DevicePoller : IDisposable
     /// <summary>The key went down in the last poll, a tap shorter than a frame included.</summary>
     public bool WasPressed(Key key) => Devices.IsKeyHeld(key) && !_keysBefore[(int)key];
 
-    public void Dispose() => _rawPresses?.Dispose();
+    public void Dispose()
+    {
+        _rawPresses?.Dispose();
+        _serverPointer?.Dispose();
+    }
+
+    /// <summary>
+    /// The window library's reading, or while captured the pointer's own motion where the X server reports
+    /// no raw motion for it (which is all the library listens to then).
+    /// </summary>
+    private Vector2 PointerMotion(bool pointerLocked)
+    {
+        Vector2 library = Raylib.GetMouseDelta();
+        if (_serverPointer is null)
+        {
+            return library;
+        }
+        // Out of focus the library has let the pointer go: the player uses it elsewhere.
+        bool captured = pointerLocked && Raylib.IsWindowFocused();
+        if (!captured)
+        {
+            _serverPointer.Skip();
+            return _capturedMotion.Read(false, Vector2.Zero, false, library).Motion;
+        }
+        (Vector2 position, bool rawMotion) = _serverPointer.Look();
+        (Vector2 motion, Vector2 moveBack) = _capturedMotion.Read(true, position, rawMotion, library);
+        if (moveBack != Vector2.Zero)
+        {
+            _serverPointer.MoveBy(moveBack);
+        }
+        return motion;
+    }
 
     /// <summary>
     /// Held as the window library says, with what it cannot say: a click between two frames is held for
