@@ -58,7 +58,6 @@ internal static class Launcher
         {
             return RunPrepared(Prepare(settings, dataFolder, script, recording, phases), window: null, phases);
         }
-        StartupProfile.Begin(dataFolder);
         // Opening the window and making the engine each take a good part of the start: they run side by side.
         Task<Prepared> preparing = OnOwnThread(() => Prepare(settings, dataFolder, script, recording, phases));
         DesktopWindow? window = DesktopBackend.OpenWindow(DesktopFor(settings, dataFolder), out string? problem);
@@ -115,6 +114,10 @@ internal static class Launcher
     {
         // The thread pool is set up by its first task: here, beside the window opening, not in the window's first frame.
         ThreadPool.UnsafeQueueUserWorkItem(_ => phases.ReadLaunch(), null);
+        if (!settings.Headless)
+        {
+            StartupProfile.Begin(dataFolder);
+        }
         var engine = new Engine(new EngineOptions
         {
             AssetsFolder = EngineOptions.ShippedAssets,
