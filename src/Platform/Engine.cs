@@ -172,6 +172,16 @@ public sealed partial class Engine : IDisposable
 
     public void EndBackgroundWork() => Interlocked.Decrement(ref _backgroundWork);
 
+    /// <summary>
+    /// Blocks until no background work runs or some of it has handed something to the main thread, or until
+    /// <paramref name="limit"/> has passed; false on the limit. Work posted before the call does not end it.
+    /// </summary>
+    public bool WaitForBackgroundWork(TimeSpan limit)
+    {
+        long posted = _mainThread.Posted;
+        return SpinWait.SpinUntil(() => BackgroundWork == 0 || _mainThread.Posted != posted, limit);
+    }
+
     /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
     public void Post(Action work) => _mainThread.Post(work);
 

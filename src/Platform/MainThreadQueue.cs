@@ -9,6 +9,10 @@ internal sealed class MainThreadQueue
     private readonly Lock _gate = new();
     private List<Action> _incoming = [];
     private List<Action> _running = [];
+    private long _posted;
+
+    /// <summary>How much work has been posted so far; it only grows, so a change shows that something came in.</summary>
+    public long Posted => Interlocked.Read(ref _posted);
 
     public void Post(Action work)
     {
@@ -16,6 +20,7 @@ internal sealed class MainThreadQueue
         {
             _incoming.Add(work);
         }
+        Interlocked.Increment(ref _posted);
     }
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next one.</summary>

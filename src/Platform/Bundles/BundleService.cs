@@ -7,7 +7,8 @@ namespace Tiltstrike.Platform.Bundles;
 /// </summary>
 public sealed class BundleService : IDisposable
 {
-    private static readonly TimeSpan s_timeLimit = TimeSpan.FromMinutes(2);
+    /// <summary>Longest one fetch may take before it counts as failed.</summary>
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(2);
 
     private readonly Engine _engine;
     private readonly HttpClient _http;
@@ -19,7 +20,7 @@ public sealed class BundleService : IDisposable
         Cache = new BundleCache(engine.Options.DataFolder);
         ConfiguredUrl = settings.Url;
         Settings = settings;
-        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = s_timeLimit };
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeLimit };
     }
 
     /// <summary>The engine's bundle service, made on first use.</summary>
@@ -178,7 +179,7 @@ public sealed class BundleService : IDisposable
         {
             throw new BundleRefusedException($"\"{url}\" is neither http, https nor a local file");
         }
-        using var deadline = new CancellationTokenSource(s_timeLimit);
+        using var deadline = new CancellationTokenSource(TimeLimit);
         using HttpResponseMessage response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
@@ -244,7 +245,7 @@ public sealed class BundleService : IDisposable
     private static string Describe(Exception error) => error switch
     {
         BundleRefusedException => "bundle refused: " + error.Message,
-        OperationCanceledException => $"no answer within {s_timeLimit.TotalSeconds:0} s",
+        OperationCanceledException => $"no answer within {TimeLimit.TotalSeconds:0} s",
         _ => error.Message,
     };
 

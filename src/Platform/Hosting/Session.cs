@@ -81,10 +81,11 @@ public sealed class Session
     /// <summary>Runs one frame; false once the run should stop.</summary>
     public bool Step(float unscaledDeltaSeconds)
     {
-        if (Settings.Headless && Engine.BackgroundWork > 0)
+        if (Settings.Headless)
         {
-            // Headless frames outrun the network by far; a moment of real time per frame lets a download keep up.
-            Thread.Sleep(1);
+            // Headless frames outrun the network by far: each one waits until a download (or the start it
+            // waits on) has moved on, so game time passes alike on a fast machine and a loaded one.
+            Engine.WaitForBackgroundWork(Bundles.BundleService.TimeLimit);
         }
         Engine.RunFrame(unscaledDeltaSeconds);
         Frames++;
