@@ -178,6 +178,11 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public bool WaitForBackgroundWork(TimeSpan limit)
     {
+        if (BackgroundWork == 0)
+        {
+            // The usual frame: nothing to wait for, and nothing allocated to find that out.
+            return true;
+        }
         long posted = _mainThread.Posted;
         return SpinWait.SpinUntil(() => BackgroundWork == 0 || _mainThread.Posted != posted, limit);
     }
