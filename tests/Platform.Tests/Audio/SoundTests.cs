@@ -1,4 +1,5 @@
 using Tiltstrike.Platform.Audio;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Audio;
 
@@ -144,15 +145,16 @@ public class SoundTests
         board.PlayOnce(SoundLibrary.Explosion);
         source.Play();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long bytes = ThreadAllocations.Count(() =>
         {
-            board.PlayOnce(i % 2 == 0 ? SoundLibrary.Impact : SoundLibrary.Explosion);
-            source.Play();
-            source.volume = i % 10 / 10f;
-            engine.RunFrame(0.02f);
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                board.PlayOnce(i % 2 == 0 ? SoundLibrary.Impact : SoundLibrary.Explosion);
+                source.Play();
+                source.volume = i % 10 / 10f;
+                engine.RunFrame(0.02f);
+            }
+        });
 
         Assert.Equal(0, bytes);
         Assert.True(source.IsPlaying);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Physics;
 
@@ -13,9 +14,8 @@ public class WarmUpTests
     [InlineData(false)]
     public void Contacts_made_all_at_once_allocate_nothing_once_the_world_has_warmed_up(bool warmUp)
     {
-        // A fresh world each round; the fewest bytes of three, since anything growing in the world grows in
-        // every round, while a stray first use elsewhere in the process shows in one at most.
-        long bytes = Enumerable.Range(0, 3).Min(_ => AllAtOnce(warmUp));
+        // A fresh world for each attempt: the stretch grows a cold world's lists only the first time it runs.
+        long bytes = ThreadAllocations.Count((out long measured) => AllAtOnce(warmUp, out measured));
 
         if (warmUp)
         {
@@ -29,7 +29,7 @@ public class WarmUpTests
     }
 
     /// <summary>Bytes allocated while every pair meets at once, after each has met once on its own.</summary>
-    private static long AllAtOnce(bool warmUp)
+    private static bool AllAtOnce(bool warmUp, out long bytes)
     {
         using var fixture = new PhysicsFixture(warmUp);
         List<RigidBody> balls = RestingPairs(fixture);
@@ -42,19 +42,20 @@ public class WarmUpTests
         }
         fixture.Steps(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        // Every pair meets in the same steps: more contacts and islands at once than the world has held so far.
-        for (int pair = 0; pair < Pairs; pair++)
+        return ThreadAllocations.TryCount(() =>
         {
-            Close(balls, pair);
-        }
-        fixture.Steps(30);
-        for (int pair = 0; pair < Pairs; pair++)
-        {
-            Part(balls, pair);
-        }
-        fixture.Steps(2);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            // Every pair meets in the same steps: more contacts and islands at once than the world has held so far.
+            for (int pair = 0; pair < Pairs; pair++)
+            {
+                Close(balls, pair);
+            }
+            fixture.Steps(30);
+            for (int pair = 0; pair < Pairs; pair++)
+            {
+                Part(balls, pair);
+            }
+            fixture.Steps(2);
+        }, out bytes);
     }
 
     [Fact]
