@@ -28,9 +28,11 @@ public sealed class BoardStartupTests : IDisposable
     private List<string> RowNames() =>
         [.. _scenes.Engine.Scenes.Find("List")!.Transform.Children.Select(c => c.Object.FindChild(LeaderboardNames.RowName)!.Get<HudText>()!.text)];
 
-    private void StartWhenReleased() => BoardStartup.Begin(_scenes.Engine, async cancel =>
+    // Only the release ends the start, not the start's limit: that is real time, which a loaded machine can
+    // use up in the frames before the release.
+    private void StartWhenReleased() => BoardStartup.Begin(_scenes.Engine, async _ =>
     {
-        await _started.Task.WaitAsync(cancel);
+        await _started.Task;
         return () => _scenes.Board.Serve(_scenes.Engine);
     });
 
