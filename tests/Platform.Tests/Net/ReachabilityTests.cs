@@ -1,4 +1,5 @@
 using Tiltstrike.Platform.Net;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Net;
 
@@ -78,13 +79,15 @@ public class InterfaceStatesTests : IDisposable
         using var states = new InterfaceStates(_root.Path);
         states.AnyUp();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long bytes = ThreadAllocations.Count(() =>
         {
-            Assert.True(states.AnyUp());
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                Assert.True(states.AnyUp());
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
     }
 
     private void Interface(string name, string type, string state)

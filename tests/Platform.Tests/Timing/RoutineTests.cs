@@ -118,9 +118,7 @@ public class RoutineTests
         first.CancelCalls(nameof(Probe.Ping));
         world.RunFor(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        second.CallLater(nameof(Probe.Ping), 0.1f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = ThreadAllocations.Count(() => second.CallLater(nameof(Probe.Ping), 0.1f));
         world.RunFor(0.5f);
 
         Assert.Equal(0, bytes);
