@@ -33,6 +33,8 @@ public sealed partial class InputMap
         Key.LeftShift, Key.RightShift, Key.Backspace, Key.Delete, Key.Home, Key.End, Key.Enter, Key.Left, Key.Right,
     ];
 
+    private static readonly bool[] s_isPanelKey = PanelKeyTable();
+
     private readonly bool[] _padBefore = new bool[s_padControls.Length];
     private readonly HeldOver _heldOver = new();
 
@@ -82,9 +84,10 @@ public sealed partial class InputMap
             {
                 input.SetButton(name, Config.Buttons.TryGetValue(name, out List<InputSource>? sources) && AnyHeld(sources, devices));
             }
-            foreach (Key key in s_panelKeys)
+            // A control waiting for the key to bind takes any key; otherwise only the panels' own get through.
+            foreach (Key key in s_keys)
             {
-                input.SetKey(key, input.IsDeviceHeld(key));
+                input.SetKey(key, input.IsDeviceHeld(key) && (input.KeysTaken || s_isPanelKey[(int)key]));
             }
             return;
         }
@@ -113,6 +116,16 @@ public sealed partial class InputMap
         float perPixel = Config.PointerAxisScale * 720f / MathF.Max(1f, devices.ScreenSize.Y);
         input.SetPointerAxis(MouseX, devices.PointerDelta.X * perPixel);
         input.SetPointerAxis(MouseY, -devices.PointerDelta.Y * perPixel);
+    }
+
+    private static bool[] PanelKeyTable()
+    {
+        var table = new bool[Enum.GetValues<Key>().Length];
+        foreach (Key key in s_panelKeys)
+        {
+            table[(int)key] = true;
+        }
+        return table;
     }
 
     private float AxisValue(AxisBinding axis, InputMapDevices devices)

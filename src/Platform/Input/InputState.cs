@@ -65,6 +65,9 @@ public sealed partial class InputState
     /// </summary>
     public bool Piloted { get; set; }
 
+    /// <summary>A control takes every key for itself (the settings menu waiting for the key to bind), so even a piloted game hands the devices' keys on.</summary>
+    public bool KeysTaken { get; internal set; }
+
     /// <summary>A pad button or trigger that went down this frame, for the settings menu's rebinding; null for none.</summary>
     public InputSource? PadPressed { get; set; }
 

@@ -16,6 +16,7 @@ public sealed partial class HudSystem
     private const float RepeatEvery = 0.04f;
 
     private readonly Engine _engine;
+    private Action<InputState>? _keyTaker;
     private readonly List<HudCanvas> _sorted = [];
     private long _updatedFrame = -1;
     private HudWidget? _hovered;
@@ -42,7 +43,15 @@ public sealed partial class HudSystem
     /// called once a frame, before the physics steps, and the frame's presses are its alone; the focus
     /// neither moves nor presses, and no back key reaches the game.
     /// </summary>
-    public Action<InputState>? KeyTaker { get; set; }
+    public Action<InputState>? KeyTaker
+    {
+        get => _keyTaker;
+        set
+        {
+            _keyTaker = value;
+            _engine.Input.KeysTaken = value is not null;
+        }
+    }
 
     /// <summary>The input field that takes typing, or null.</summary>
     public HudInputField? Focused { get; private set; }

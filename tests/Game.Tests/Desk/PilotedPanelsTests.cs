@@ -3,7 +3,7 @@ using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Desk;
 
-/// <summary>While the built-in pilot flies, the player's keys still work the panels: Shift+Tab steps back, fields take edits.</summary>
+/// <summary>While the built-in pilot flies, the player's keys still work the panels: Shift+Tab steps back, fields take edits, a letter rebinds.</summary>
 public sealed class PilotedPanelsTests : IDisposable
 {
     private readonly Support.Desk _desk = new();
@@ -52,5 +52,24 @@ public sealed class PilotedPanelsTests : IDisposable
         _desk.Key(Key.Backspace);
 
         Assert.Equal("ac", field.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_letter_key_rebinds_an_action_whoever_flies_and_goes_no_further_under_the_pilot(bool piloted)
+    {
+        _desk.Open(SceneContract.CampaignScreen);
+        _desk.Engine.Input.Piloted = piloted;
+        _desk.Click("SettingsButton");
+
+        _desk.Click("Key Fire2");
+        _desk.Key(Key.Q);
+
+        Assert.Equal(Key.Q, Bindings.KeyOf(_desk.Map.Config, Bindings.Find("Fire2")!));
+        // Listening over, the pilot's keys are its own again: a letter held now does not reach the game.
+        _desk.Devices.SetKey(Key.Q, true);
+        _desk.Run(0.05f);
+        Assert.Equal(!piloted, _desk.Engine.Input.IsHeld(Key.Q));
     }
 }
