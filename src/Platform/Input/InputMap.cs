@@ -54,6 +54,7 @@ public sealed partial class InputMap
         if (input.TakeSceneStart())
         {
             _heldOver.Catch(devices);
+            Tilt.Recentre();
         }
         devices = _heldOver.Filter(devices);
         input.ScreenSize = devices.ScreenSize;

@@ -144,7 +144,8 @@ public sealed partial class InputMapConfig
                     case "sensitivity": tilt.Sensitivity = Positive(entry.Value, here); break;
                     case "invert": tilt.Invert = Flag(entry.Value, here); break;
                     case "pointerTravel": tilt.PointerTravel = Positive(entry.Value, here); break;
-                    case "pointerReturn": tilt.PointerReturn = Positive(entry.Value, here); break;
+                    case "pointerReturn": tilt.PointerReturn = NotNegative(entry.Value, here); break;
+                    case "pointerDeadZone": tilt.PointerDeadZone = Fraction(entry.Value, here); break;
                     case "keyRamp": tilt.KeyRamp = Positive(entry.Value, here); break;
                     case "keyRelease": tilt.KeyRelease = Positive(entry.Value, here); break;
                     case "range": tilt.Range = Positive(entry.Value, here); break;
@@ -179,6 +180,12 @@ public sealed partial class InputMapConfig
         {
             float value = Number(json, at);
             return value > 0f && float.IsFinite(value) ? value : throw Fail(at, "expected a positive number");
+        }
+
+        private float NotNegative(JsonElement json, string at)
+        {
+            float value = Number(json, at);
+            return value >= 0f && float.IsFinite(value) ? value : throw Fail(at, "expected 0 or a positive number");
         }
 
         private bool Flag(JsonElement json, string at) => json.ValueKind switch

@@ -36,10 +36,16 @@ public sealed class TiltSettings
     public bool Invert { get; set; }
 
     /// <summary>Pointer travel for full deflection, as a fraction of the window height.</summary>
-    public float PointerTravel { get; set; } = 0.25f;
+    public float PointerTravel { get; set; } = 0.19f;
 
-    /// <summary>Seconds in which the pointer's virtual stick springs back by about two thirds once the pointer rests.</summary>
-    public float PointerReturn { get; set; } = 0.22f;
+    /// <summary>
+    /// Seconds in which the pointer's virtual stick springs back by about two thirds once the pointer rests;
+    /// 0 leaves it where the pointer put it.
+    /// </summary>
+    public float PointerReturn { get; set; }
+
+    /// <summary>The round dead zone of the pointer's stick, a fraction of full deflection.</summary>
+    public float PointerDeadZone { get; set; } = 0.035f;
 
     /// <summary>Seconds a key must be held for full deflection; it comes in as the square of the time held, so a tap corrects a little.</summary>
     public float KeyRamp { get; set; } = 0.3f;

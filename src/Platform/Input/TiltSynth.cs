@@ -4,13 +4,14 @@ namespace Tiltstrike.Platform.Input;
 
 /// <summary>
 /// Makes the accelerometer reading a phone would give from the desktop's devices, so the game steers by
-/// tilt everywhere. Three sources add up on a virtual stick (x right, y nose up), each -1 to 1:
+/// tilt everywhere. Three sources drive a virtual stick (x right, y nose up), each -1 to 1:
 /// <list type="bullet">
-/// <item>the locked pointer: its movement pushes the stick, which springs back to centre once the pointer rests, so the pointer sets a turn rate without drifting;</item>
+/// <item>the locked pointer: its movement moves the stick, which stays where it is left (a steady turn needs a still mouse), clamped to full deflection; a radial dead zone round the centre, rescaled so the response starts from 0 at its edge, lets the player fly straight;</item>
 /// <item>keys: a held key pushes the stick by the square of the time held, full after <see cref="TiltSettings.KeyRamp"/> seconds (a tap makes a small correction, a hold a full turn), and it returns within <see cref="TiltSettings.KeyRelease"/> seconds once let go;</item>
 /// <item>the gamepad stick, read directly.</item>
 /// </list>
-/// The sum passes a response curve (a dead zone, then a blend of a straight line and a cubic for fine aim
+/// While keys or the pad steer they alone do: the pointer's stick is frozen where it was and counts again once they rest.
+/// The result passes a response curve (a dead zone, then a blend of a straight line and a cubic for fine aim
 /// near the centre), the sensitivity and the invert setting, and becomes a tilt away from the neutral
 /// hold of a phone, which reads (0, -0.66, -0.75) g.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class TiltSynth
     private Vector2 _keys;
     private Vector2 _keysHeld;
     private Vector2 _pointer;
+    private bool _pointerFrozen;
 
     public TiltSynth(TiltSettings settings)
     {
@@ -42,8 +44,11 @@ public sealed class TiltSynth
     /// <summary>The player's dead zone, a fraction of full deflection; starts at the map's value.</summary>
     public float DeadZone { get; set; }
 
-    /// <summary>The pointer's virtual stick before the curve, -1 to 1 on each axis.</summary>
-    public Vector2 PointerStick => _pointer;
+    /// <summary>The pointer's virtual stick before the curve, inside the unit circle; zero while keys or the pad steer.</summary>
+    public Vector2 PointerStick => _pointerFrozen ? Vector2.Zero : _pointer;
+
+    /// <summary>Whether the pointer's stick lies outside its dead zone and steers.</summary>
+    public bool PointerSteers => PointerStick.LengthSquared() > Settings.PointerDeadZone * Settings.PointerDeadZone;
 
     /// <summary>The keys' part of the stick before the curve, -1 to 1 on each axis.</summary>
     public Vector2 KeysStick => _keys;
@@ -59,15 +64,36 @@ public sealed class TiltSynth
     public Vector3 Update(InputMapDevices devices, bool steerWithPointer, float dt)
     {
         dt = float.IsFinite(dt) && dt > 0f ? MathF.Min(dt, 0.25f) : 0f;
-        UpdatePointer(devices, steerWithPointer, dt);
         UpdateKeys(devices, dt);
         var pad = new Vector2(Sum(Settings.StickX, devices), Sum(Settings.StickY, devices));
-        Vector2 raw = Vector2.Clamp(_keys + _pointer + pad, -Vector2.One, Vector2.One);
-        float x = Curve(raw.X, DeadZone, Settings.Expo) * Sensitivity;
-        float y = Curve(raw.Y, DeadZone, Settings.Expo) * Sensitivity * (Invert ? -1f : 1f);
-        Stick = new Vector2(x, y);
+        _pointerFrozen = _keys != Vector2.Zero || MathF.Abs(pad.X) > DeadZone || MathF.Abs(pad.Y) > DeadZone;
+        UpdatePointer(devices, steerWithPointer, dt);
+        Vector2 shaped;
+        if (_pointerFrozen)
+        {
+            Vector2 raw = Vector2.Clamp(_keys + pad, -Vector2.One, Vector2.One);
+            shaped = new Vector2(Curve(raw.X, DeadZone, Settings.Expo), Curve(raw.Y, DeadZone, Settings.Expo));
+        }
+        else
+        {
+            shaped = RadialCurve(_pointer, Settings.PointerDeadZone, Settings.Expo);
+        }
+        Stick = new Vector2(shaped.X * Sensitivity, shaped.Y * Sensitivity * (Invert ? -1f : 1f));
         Acceleration = ReadingFor(Stick, Settings.Range);
         return Acceleration;
+    }
+
+    /// <summary>Puts the pointer's stick back in the middle, as at a level's start: nothing turns until the mouse moves.</summary>
+    public void Recentre() => _pointer = Vector2.Zero;
+
+    /// <summary>
+    /// The response curve of a stick that moves in a circle: 0 inside the round dead zone, then the same
+    /// rise as <see cref="Curve"/> along the stick's own direction, so a diagonal turns as much as a straight push.
+    /// </summary>
+    public static Vector2 RadialCurve(Vector2 stick, float deadZone, float expo)
+    {
+        float length = stick.Length();
+        return float.IsFinite(length) && length > deadZone ? stick / length * Curve(length, deadZone, expo) : Vector2.Zero;
     }
 
     /// <summary>
@@ -99,10 +125,19 @@ public sealed class TiltSynth
     {
         if (!steerWithPointer || !devices.PointerLocked)
         {
+            // A freed pointer (a pause, a panel) lets go of the stick, so flight resumes flying straight.
             _pointer = Vector2.Zero;
             return;
         }
-        _pointer *= MathF.Exp(-dt / Settings.PointerReturn);
+        if (_pointerFrozen)
+        {
+            // A hand resting on the mouse while the keys steer must not move the stick it comes back to.
+            return;
+        }
+        if (Settings.PointerReturn > 0f)
+        {
+            _pointer *= MathF.Exp(-dt / Settings.PointerReturn);
+        }
         float travel = Settings.PointerTravel * MathF.Max(1f, devices.ScreenSize.Y);
         // Screen y grows downward; moving the pointer up lifts the nose.
         _pointer += new Vector2(devices.PointerDelta.X, -devices.PointerDelta.Y) / travel;

@@ -6,8 +6,10 @@ namespace Tiltstrike.Platform.Ui;
 
 /// <summary>
 /// Shows where the mouse's virtual stick is: the image on this object sits off the aiming reticle by the
-/// stick's deflection, and fades out as the stick springs back to centre, so a mouse pilot sees how hard
-/// the ship is being turned. Hidden while the pointer is free (menus, panels) or nothing is deflected.
+/// stick's deflection, and a faint ring round the reticle (the rim) shows how far full deflection lies,
+/// so a mouse pilot sees how hard the ship is being turned and that a still mouse keeps the turn.
+/// Hidden while the pointer is free (menus, panels), while the keys or the pad steer instead, and while
+/// the stick rests in its dead zone.
 /// </summary>
 public sealed class StickMarker : Component
 {
@@ -17,8 +19,14 @@ public sealed class StickMarker : Component
     /// <summary>Distance from the reticle at full deflection, HUD units.</summary>
     public float radius = 70f;
 
-    /// <summary>The marker's colour at full deflection; it fades toward centre.</summary>
+    /// <summary>The marker's colour once well out of the dead zone; it is dimmer just outside it.</summary>
     public Maths.Rgba color = new(0.45f, 0.95f, 1f, 0.75f);
+
+    /// <summary>The ring at full deflection round the reticle; sized here to the radius.</summary>
+    public HudImage? rim;
+
+    /// <summary>The rim's opacity while the stick is out: faint, so it never hides a target.</summary>
+    public float rimAlpha = 0.2f;
 
     protected internal override void OnLateFrame()
     {
@@ -28,15 +36,26 @@ public sealed class StickMarker : Component
         {
             return;
         }
-        Vector2 stick = Engine.GetService<InputMap>()?.Tilt.PointerStick ?? Vector2.Zero;
-        float strength = Math.Clamp(stick.Length() * 5f, 0f, 1f);
-        bool shown = centre is not null && Engine.Input.PointerLocked && strength > 0.05f;
+        TiltSynth? tilt = Engine.GetService<InputMap>()?.Tilt;
+        Vector2 stick = tilt?.PointerStick ?? Vector2.Zero;
+        bool shown = centre is not null && Engine.Input.PointerLocked && tilt is { PointerSteers: true };
+        float strength = Math.Clamp(0.5f + stick.Length() * 2f, 0f, 1f);
         image.color = color.WithAlpha(shown ? color.A * strength : 0f);
-        if (shown)
+        if (rim is not null)
         {
-            float scale = image.Canvas?.Scale ?? 1f;
-            // The stick's y is nose up; the screen's grows downward.
-            rect.SetScreenPosition(centre!.ScreenPosition + new Vector2(stick.X, -stick.Y) * radius * scale);
+            rim.color = rim.color.WithAlpha(shown ? rimAlpha : 0f);
+        }
+        if (!shown)
+        {
+            return;
+        }
+        float scale = image.Canvas?.Scale ?? 1f;
+        // The stick's y is nose up; the screen's grows downward.
+        rect.SetScreenPosition(centre!.ScreenPosition + new Vector2(stick.X, -stick.Y) * radius * scale);
+        if (rim?.Get<HudRect>() is { } ring)
+        {
+            ring.size = new Vector2(radius * 2f);
+            ring.SetScreenPosition(centre.ScreenPosition);
         }
     }
 }

@@ -253,27 +253,54 @@ public sealed class DeskPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_mouse_stick_shows_as_a_marker_off_the_reticle_that_fades_as_it_springs_back()
+    public void The_mouse_stick_shows_off_the_reticle_inside_a_faint_rim_and_holds_its_turn_until_moved_back()
     {
         _desk.Open("Stage1");
         HudImage marker = _desk.Engine.Scenes.Find("StickMarker")!.Get<HudImage>()!;
+        HudImage rim = _desk.Engine.Scenes.Find("StickRim")!.Get<HudImage>()!;
         HudRect reticle = _desk.Engine.Scenes.Find("ReticleFar")!.Get<HudRect>()!;
 
         _desk.Devices.PointerDelta = new System.Numerics.Vector2(60f, 0f);
-        _desk.Run(Support.Desk.Frame);
-        float strong = marker.color.A;
-        Assert.True(strong > 0.3f, $"alpha {strong}");
-        Assert.True(marker.Get<HudRect>()!.ScreenPosition.X > reticle.ScreenPosition.X + 20f);
-
         _desk.Run(1f);
-        Assert.Equal(0f, marker.color.A);
+        Assert.True(marker.color.A > 0.5f, $"alpha {marker.color.A}");
+        Assert.InRange(rim.color.A, 0.1f, 0.3f);
+        Assert.True(marker.Get<HudRect>()!.ScreenPosition.X > reticle.ScreenPosition.X + 20f);
+        float heading = Ship.Transform.LocalEulerAngles.Y;
+        _desk.Run(0.5f);
+        Assert.NotEqual(heading, Ship.Transform.LocalEulerAngles.Y);
 
-        _desk.Devices.PointerDelta = new System.Numerics.Vector2(0f, -60f);
+        _desk.Devices.PointerDelta = new System.Numerics.Vector2(-60f, -60f);
         _desk.Run(Support.Desk.Frame);
         Assert.True(marker.Get<HudRect>()!.ScreenPosition.Y < reticle.ScreenPosition.Y - 20f, "pushed up, the marker sits above");
-        Overlay.pause();
+
+        _desk.Devices.SetKey(Key.D, true);
         _desk.Run(0.1f);
         Assert.Equal(0f, marker.color.A);
+        _desk.Devices.SetKey(Key.D, false);
+        _desk.Run(0.2f);
+        Assert.True(marker.color.A > 0.5f, "back once the keys rest");
+
+        _desk.Key(Key.Escape);
+        Assert.Equal(0f, marker.color.A);
+        Assert.Equal(0f, rim.color.A);
+        _desk.Key(Key.Escape);
+        Assert.True(_desk.Captured);
+        Assert.Equal(0f, marker.color.A);
+        Assert.Equal(System.Numerics.Vector2.Zero, _desk.Map.Tilt.PointerStick);
+    }
+
+    [Fact]
+    public void A_level_starts_with_the_mouse_stick_in_the_middle()
+    {
+        _desk.Open("Stage1");
+        _desk.Devices.PointerDelta = new System.Numerics.Vector2(80f, 0f);
+        _desk.Run(Support.Desk.Frame);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, _desk.Map.Tilt.PointerStick);
+
+        _desk.Engine.Scenes.Load("Stage1");
+        _desk.Run(0.1f);
+
+        Assert.Equal(System.Numerics.Vector2.Zero, _desk.Map.Tilt.PointerStick);
     }
 
     private bool Shown(string name) => _desk.Engine.Scenes.Find(name) is { Active: true };

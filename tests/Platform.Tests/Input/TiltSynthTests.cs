@@ -88,44 +88,125 @@ public class TiltSynthTests
     /// <summary>The keys' part of the stick, before the curve.</summary>
     private static float KeyStick(TiltSynth tilt) => tilt.KeysStick.X;
 
+    private static InputMapDevices LockedPointer() => new() { PointerLocked = true, ScreenSize = new Vector2(1280f, 720f) };
+
+    private static Vector3 Move(TiltSynth tilt, InputMapDevices devices, float x, float y)
+    {
+        devices.PointerDelta = new Vector2(x, y);
+        Vector3 reading = tilt.Update(devices, true, Frame);
+        devices.PointerDelta = Vector2.Zero;
+        return reading;
+    }
+
     [Fact]
-    public void The_locked_pointer_pushes_a_stick_that_springs_back_and_a_free_pointer_does_not_steer()
+    public void The_locked_pointer_moves_a_stick_that_stays_where_it_is_left_and_a_free_pointer_does_not_steer()
     {
         TiltSynth tilt = Shipped();
-        var devices = new InputMapDevices { PointerLocked = true, ScreenSize = new Vector2(1280f, 720f), PointerDelta = new Vector2(30f, -20f) };
-        Vector3 moved = tilt.Update(devices, true, Frame);
+        InputMapDevices devices = LockedPointer();
+        Vector3 moved = Move(tilt, devices, 30f, -20f);
 
         // Right and up: yaw right, and the nose lifts (the reading leans less far forward).
         Assert.True(moved.X > 0f);
         Assert.True(moved.Z > TiltSynth.NeutralForward);
-        devices.PointerDelta = Vector2.Zero;
-        Vector2 settled = Vector2.Zero;
-        for (int i = 0; i < 60; i++)
+        var readings = new List<Vector3>();
+        for (int i = 0; i < 120; i++)
         {
-            tilt.Update(devices, true, Frame);
-            settled = tilt.PointerStick;
+            readings.Add(tilt.Update(devices, true, Frame));
         }
-        Assert.True(settled.Length() < 0.01f);
+        Assert.All(readings, r => Assert.Equal(moved, r));
 
         devices.PointerDelta = new Vector2(200f, 0f);
         Assert.Equal(0f, tilt.Update(devices, steerWithPointer: false, Frame).X);
         devices.PointerLocked = false;
         Assert.Equal(0f, tilt.Update(devices, steerWithPointer: true, Frame).X);
+        devices.PointerLocked = true;
+        devices.PointerDelta = Vector2.Zero;
+        Assert.Equal(Vector2.Zero, tilt.PointerStick);
     }
 
     [Fact]
-    public void Steady_pointer_motion_holds_a_steady_turn()
+    public void The_stick_stops_at_its_rim_and_turns_back_from_there_at_once()
     {
         TiltSynth tilt = Shipped();
-        var devices = new InputMapDevices { PointerLocked = true, PointerDelta = new Vector2(3f, 0f) };
-        var readings = new List<float>();
-        for (int i = 0; i < 120; i++)
-        {
-            readings.Add(tilt.Update(devices, true, Frame).X);
-        }
+        InputMapDevices devices = LockedPointer();
+        Move(tilt, devices, 2000f, 2000f);
+        Assert.Equal(1f, tilt.PointerStick.Length(), 1e-4f);
 
-        Assert.Equal(readings[^1], readings[^30], 1e-3f);
-        Assert.InRange(readings[^1], 0.1f, 0.9f);
+        // Pushing on past the rim is not stored up: the first move back steers less at once.
+        Move(tilt, devices, 3000f, 0f);
+        float full = tilt.Stick.X;
+        Move(tilt, devices, -40f, 0f);
+        Assert.True(tilt.Stick.X < full - 0.1f, $"{tilt.Stick.X} after {full}");
+    }
+
+    [Fact]
+    public void A_round_dead_zone_lets_the_ship_fly_straight_and_the_turn_grows_from_nothing_beyond_it()
+    {
+        TiltSynth tilt = Shipped();
+        InputMapDevices devices = LockedPointer();
+        float travel = tilt.Settings.PointerTravel * 720f;
+        float deadZone = tilt.Settings.PointerDeadZone;
+
+        Move(tilt, devices, travel * deadZone * 0.7f, -travel * deadZone * 0.7f);
+        Assert.Equal(Vector2.Zero, tilt.Stick);
+        Assert.False(tilt.PointerSteers);
+
+        Move(tilt, devices, travel * deadZone * 0.5f, 0f);
+        Assert.True(tilt.PointerSteers);
+        Assert.InRange(tilt.Stick.Length(), 1e-4f, 0.02f);
+
+        // The same push steers as hard along a diagonal as straight across.
+        tilt.Recentre();
+        Move(tilt, devices, travel * 0.4f, 0f);
+        float straight = tilt.Stick.Length();
+        tilt.Recentre();
+        Move(tilt, devices, travel * 0.4f * MathF.Sqrt(0.5f), travel * 0.4f * MathF.Sqrt(0.5f));
+        Assert.Equal(straight, tilt.Stick.Length(), 1e-4f);
+    }
+
+    [Fact]
+    public void A_return_time_in_the_map_makes_the_stick_drift_back_to_centre()
+    {
+        InputMapConfig config = InputMapConfig.Parse("""{ "format": 1, "tilt": { "pointerReturn": 0.5 } }""", "map.json");
+        TiltSynth tilt = new InputMap(config).Tilt;
+        InputMapDevices devices = LockedPointer();
+        Move(tilt, devices, 60f, 0f);
+        float start = tilt.PointerStick.X;
+        for (int i = 0; i < 30; i++)
+        {
+            tilt.Update(devices, true, Frame);
+        }
+        Assert.Equal(start * MathF.Exp(-1f), tilt.PointerStick.X, 0.01f);
+    }
+
+    [Fact]
+    public void While_keys_or_the_pad_steer_the_mouse_stick_is_frozen_and_counts_again_once_they_rest()
+    {
+        TiltSynth tilt = Shipped();
+        InputMapDevices devices = LockedPointer();
+        devices.PadConnected = true;
+        Move(tilt, devices, 60f, 0f);
+        Vector2 parked = tilt.Stick;
+        Assert.True(parked.X > 0.2f);
+
+        devices.SetKey(Key.A, true);
+        for (int i = 0; i < 30; i++)
+        {
+            Move(tilt, devices, 25f, 10f);
+        }
+        Assert.Equal(-1f, tilt.Stick.X, 1e-4f);
+        Assert.False(tilt.PointerSteers, "the marker hides while the keys steer");
+        devices.SetKey(Key.A, false);
+        tilt.Update(devices, true, 0.2f);
+        Assert.Equal(parked, tilt.Stick);
+
+        devices.SetPadAxis(PadAxis.LeftY, -0.8f);
+        Move(tilt, devices, -300f, 0f);
+        Assert.Equal(0f, tilt.Stick.X);
+        Assert.True(tilt.Stick.Y > 0.5f);
+        devices.SetPadAxis(PadAxis.LeftY, 0f);
+        tilt.Update(devices, true, Frame);
+        Assert.Equal(parked, tilt.Stick);
     }
 
     [Fact]
