@@ -18,20 +18,21 @@ public sealed partial class TargetMarkers
         float size = labelSize * view.Scale;
         mark.LabelSize = size;
         Vector2 half = mark.Size * 0.5f;
-        float gap = 3f * view.Scale;
         float width = LabelWidth(label, size);
+        // The gap lies between the bracket and the plate round the digits, not the digits themselves.
+        Vector2 clear = HudText.PlateReach(size) + new Vector2(3f * view.Scale);
         for (int pass = 0; pass < 2; pass++)
         {
             for (int spot = 0; spot < 6; spot++)
             {
                 mark.LabelAt = mark.Centre + spot switch
                 {
-                    0 => new Vector2(half.X, half.Y + gap),
-                    1 => new Vector2(half.X, -half.Y - size * 1.3f),
-                    2 => new Vector2(width - half.X, half.Y + gap),
-                    3 => new Vector2(width - half.X, -half.Y - size * 1.3f),
-                    4 => new Vector2(half.X + gap + width, -size * 0.62f),
-                    _ => new Vector2(-half.X - gap, -size * 0.62f),
+                    0 => new Vector2(half.X, half.Y + clear.Y),
+                    1 => new Vector2(half.X, -half.Y - clear.Y - size),
+                    2 => new Vector2(width - half.X, half.Y + clear.Y),
+                    3 => new Vector2(width - half.X, -half.Y - clear.Y - size),
+                    4 => new Vector2(half.X + clear.X + width, -size * 0.62f),
+                    _ => new Vector2(-half.X - clear.X, -size * 0.62f),
                 };
                 if (!LabelCrosses(mark, label, view, pass == 0 ? self : -1))
                 {
@@ -43,13 +44,15 @@ public sealed partial class TargetMarkers
         mark.Label = null;
     }
 
-    /// <summary>About as wide as the bold digits are drawn, with room for the plate's edge.</summary>
+    /// <summary>About as wide as the bold digits are drawn, or a little wider.</summary>
     private static float LabelWidth(string label, float size) => label.Length * size * 0.62f;
 
+    /// <summary>Where the distance is drawn, its plate and the plate's rim included: all of it must keep clear.</summary>
     private static HudBox LabelBox(in HudMark mark, string label)
     {
         float width = LabelWidth(label, mark.LabelSize);
-        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+        Vector2 reach = HudText.PlateReach(mark.LabelSize);
+        return new HudBox(mark.LabelAt.X - width - reach.X, mark.LabelAt.Y - reach.Y, width + reach.X * 2f, mark.LabelSize + reach.Y * 2f);
     }
 
     /// <summary>

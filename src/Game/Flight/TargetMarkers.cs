@@ -10,7 +10,7 @@ namespace Tiltstrike.Game.Flight;
 
 /// <summary>
 /// Shows where the fight is: a bracket with its distance round every live target on screen, an arrow at
-/// the screen's edge toward each one off screen, the nearest brighter than the rest, and a marker for the
+/// the screen's edge toward each one off screen (side by side where several lie the same way), the nearest brighter than the rest, and a marker for the
 /// exit gate once it opens (and for a guide point, such as the tutorial's next gate). Marks are projected
 /// through the camera as drawn this frame, and keep clear of the reticles' centres; distances are laid out
 /// once every mark is known, so none lies on another distance, a reticle or another target's bracket. Arrows,
@@ -35,6 +35,12 @@ public sealed partial class TargetMarkers : Component
     public float edgeReachDown = 0.9f;
 
     public float arrowSize = 16f;
+
+    /// <summary>Least distance between two edge arrows' centres, in arrow lengths: arrows toward targets that lie the same way stand side by side.</summary>
+    public float arrowSpacing = 1.5f;
+
+    /// <summary>How far an arrow may slide along the oval from where it points, in steps of the spacing, to find room.</summary>
+    public int arrowSlideSteps = 8;
 
     /// <summary>Radius round each reticle's centre that no mark may cross, HUD units.</summary>
     public float clearRadius = 10f;
@@ -122,6 +128,7 @@ public sealed partial class TargetMarkers : Component
         _pending.Clear();
         _heldPlaces.Clear();
         _markBoxes.Clear();
+        _arrowsPlaced.Clear();
         for (int i = 0; i < _byDistance.Count; i++)
         {
             Placed target = _byDistance[i];
@@ -290,37 +297,6 @@ public sealed partial class TargetMarkers : Component
             }
         }
         return null;
-    }
-
-    private void AddArrow(in MarkView view, Vector3 world, Rgba color, float size, string? label)
-    {
-        _pending.Add(Arrow(view, world, color, size, label));
-        _markBoxes.Add(default);
-    }
-
-    private HudMark Arrow(in MarkView view, Vector3 world, Rgba color, float size, string? label)
-    {
-        Vector2 direction = view.ScreenDirection(world);
-        Vector2 middle = view.Screen * 0.5f;
-        Vector2 reach = middle * new Vector2(edgeReach.X, direction.Y > 0f ? edgeReachDown : edgeReach.Y);
-        // Where the ray from the middle meets the oval.
-        float along = 1f / MathF.Sqrt(direction.X * direction.X / (reach.X * reach.X) + direction.Y * direction.Y / (reach.Y * reach.Y));
-        var mark = new HudMark
-        {
-            Shape = HudMarkShape.Arrow,
-            Size = new Vector2(arrowSize * size * view.Scale),
-            Angle = MathF.Atan2(direction.Y, direction.X),
-            Color = color,
-            Label = label,
-            LabelSize = labelSize * view.Scale,
-        };
-        PlaceArrow(ref mark, middle, direction, along, view.Scale);
-        if (label is not null)
-        {
-            // An arrow's distance is fixed to it, so it claims its place before any bracket's.
-            _labelBoxes.Add(LabelBox(mark, label));
-        }
-        return mark;
     }
 
     /// <summary>Keeps a bracket or diamond, its distance to be placed once every mark is known.</summary>

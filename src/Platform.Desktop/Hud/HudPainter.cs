@@ -136,10 +136,9 @@ internal sealed partial class HudPainter
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + width);
         }
-        float padX = MathF.Round(size * 0.4f);
-        float padY = MathF.Round(size * 0.14f);
-        var inner = new HudBox(left - padX, top - padY, right - left + 2f * padX, height + 2f * padY);
-        float rim = MathF.Max(2f, MathF.Round(size * 0.12f));
+        Vector2 pad = HudText.PlatePadding(size);
+        var inner = new HudBox(left - pad.X, top - pad.Y, right - left + 2f * pad.X, height + 2f * pad.Y);
+        float rim = HudText.PlateRim(size);
         var outer = new HudBox(inner.X - rim, inner.Y - rim, inner.Width + 2f * rim, inner.Height + 2f * rim);
         Panel(outer, size * 0.35f + rim, HudText.PlateColor.WithAlpha(HudText.PlateColor.A * 0.4f * alpha));
         Panel(inner, size * 0.35f, HudText.PlateColor.WithAlpha(HudText.PlateColor.A * alpha));

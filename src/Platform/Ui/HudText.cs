@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltstrike.Platform.Maths;
 
 namespace Tiltstrike.Platform.Ui;
@@ -42,4 +43,13 @@ public sealed class HudText : HudWidget
 
     /// <summary>The plate's colour at full ink; it fades with the text.</summary>
     public static readonly Rgba PlateColor = new(0.01f, 0.03f, 0.07f, 0.8f);
+
+    /// <summary>How far the plate's dark card reaches past the ink of text drawn <paramref name="pixelSize"/> high, pixels each side.</summary>
+    public static Vector2 PlatePadding(float pixelSize) => new(MathF.Round(pixelSize * 0.4f), MathF.Round(pixelSize * 0.14f));
+
+    /// <summary>The width of the plate's soft rim round its card, pixels.</summary>
+    public static float PlateRim(float pixelSize) => MathF.Max(2f, MathF.Round(pixelSize * 0.12f));
+
+    /// <summary>How far a plate reaches past its text's ink, rim and all, pixels each side: what layout must keep clear.</summary>
+    public static Vector2 PlateReach(float pixelSize) => PlatePadding(pixelSize) + new Vector2(PlateRim(pixelSize));
 }

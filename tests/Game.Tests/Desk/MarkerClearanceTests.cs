@@ -74,6 +74,60 @@ public class MarkerClearanceTests
         Assert.True(shownNearTop > 20, $"a bracket beside the compass still shows its distance ({shownNearTop} times), below it");
     }
 
+    [Theory]
+    [InlineData(1280f, 720f, 1f)]
+    [InlineData(1920f, 1080f, 1.25f)]
+    public void Arrows_toward_targets_that_lie_the_same_way_stand_apart_and_off_each_others_distance(float width, float height, float hudSize)
+    {
+        using Support.Desk desk = Open(width, height, hudSize);
+        List<Transform> targets = desk.Engine.Scenes.Active!.RootObjects.SelectMany(Tree)
+            .Where(o => o.Tag == SceneContract.EnemyTag && o.Name.StartsWith("Turret", StringComparison.Ordinal)).Take(4).Select(o => o.Transform).ToList();
+        foreach (SceneObject other in desk.Engine.Scenes.Active!.RootObjects.SelectMany(Tree).Where(o => o.Tag == SceneContract.EnemyTag && !targets.Contains(o.Transform)).ToList())
+        {
+            other.Remove();
+        }
+        desk.Run(0.1f);
+        Assert.Equal(4, targets.Count);
+
+        int crowds = 0;
+        foreach ((Vector2 pixel, bool behind) in Directions(desk.Devices.ScreenSize).Where(d => d.Behind || !Inside(d.Pixel, desk.Devices.ScreenSize)))
+        {
+            Camera camera = Camera.FindMain(desk.Engine)!;
+            for (int i = 0; i < targets.Count; i++)
+            {
+                // A few pixels apart on screen, a little deeper each: a wing off to one side.
+                ScreenRay ray = camera.ScreenPointToRay(pixel + new Vector2(i * 9f, i * 6f));
+                targets[i].Position = camera.Transform.Position + ray.Direction * ((behind ? -1f : 1f) * (Distance + 80f * i));
+            }
+            // Targets are drawn where the last physics steps left them: let two steps pass.
+            desk.Run(0.05f);
+
+            List<HudMark> arrows = Marks(desk).Where(m => m.Shape == HudMarkShape.Arrow).ToList();
+            Assert.True(arrows.Count == targets.Count, $"{arrows.Count} arrows for targets toward {pixel}{(behind ? " behind" : "")}: {string.Join(", ", Marks(desk).Select(m => $"{m.Shape} at {m.Centre}"))}");
+            crowds++;
+            for (int a = 0; a < arrows.Count; a++)
+            {
+                for (int b = 0; b < arrows.Count; b++)
+                {
+                    if (a == b)
+                    {
+                        continue;
+                    }
+                    string what = $"the arrows at {arrows[a].Centre} and {arrows[b].Centre} for targets toward {pixel}{(behind ? " behind" : "")}";
+                    Assert.False(a < b && ArrowBox(arrows[a]).Overlaps(ArrowBox(arrows[b])), what + " overlap");
+                    Assert.False(arrows[b].Label is not null && ArrowBox(arrows[a]).Overlaps(LabelBox(arrows[b])), what + $": one lies on the distance {arrows[b].Label}");
+                }
+            }
+        }
+        Assert.True(crowds > 100, $"{crowds} crowds pointed to");
+    }
+
+    /// <summary>On the window or just off its edge (the grid's steps do not land exactly on it).</summary>
+    private static bool Inside(Vector2 pixel, Vector2 screen) => pixel.X > -1f && pixel.Y > -1f && pixel.X < screen.X + 1f && pixel.Y < screen.Y + 1f;
+
+    /// <summary>The square an arrow's triangle turns in.</summary>
+    private static HudBox ArrowBox(HudMark mark) => new(mark.Centre.X - mark.Size.X * 0.5f, mark.Centre.Y - mark.Size.Y * 0.5f, mark.Size.X, mark.Size.Y);
+
     private static Support.Desk Open(float width, float height, float hudSize)
     {
         var desk = new Support.Desk();
@@ -119,9 +173,11 @@ public class MarkerClearanceTests
     private static HudBox Box(HudMark mark) =>
         new(mark.Centre.X - mark.Size.X * 0.5f, mark.Centre.Y - mark.Size.Y * 0.5f, mark.Size.X, mark.Size.Y);
 
+    /// <summary>The distance as drawn: its digits, and round them the dark plate with its rim.</summary>
     private static HudBox LabelBox(HudMark mark)
     {
         float width = mark.Label!.Length * mark.LabelSize * 0.62f;
-        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+        Vector2 reach = HudText.PlateReach(mark.LabelSize);
+        return new HudBox(mark.LabelAt.X - width - reach.X, mark.LabelAt.Y - reach.Y, width + reach.X * 2f, mark.LabelSize + reach.Y * 2f);
     }
 }

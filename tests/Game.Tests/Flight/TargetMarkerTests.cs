@@ -108,7 +108,7 @@ public sealed class TargetMarkerTests : IDisposable
 
     [Theory]
     [InlineData(3, 55f, true)]
-    [InlineData(4, 50f, true)]
+    [InlineData(4, 60f, true)]
     [InlineData(5, 30f, false)]
     public void In_a_crowd_no_distance_lies_on_another_distance_a_bracket_or_a_reticle(int across, float spacing, bool roomBetween)
     {
@@ -174,10 +174,12 @@ public sealed class TargetMarkerTests : IDisposable
     private static HudBox Box(HudMark mark) =>
         new(mark.Centre.X - mark.Size.X * 0.5f, mark.Centre.Y - mark.Size.Y * 0.5f, mark.Size.X, mark.Size.Y);
 
+    /// <summary>The distance as drawn: its digits, and round them the dark plate with its rim.</summary>
     private static HudBox LabelBox(HudMark mark)
     {
         float width = mark.Label!.Length * mark.LabelSize * 0.62f;
-        return new HudBox(mark.LabelAt.X - width, mark.LabelAt.Y, width, mark.LabelSize * 1.25f);
+        Vector2 reach = HudText.PlateReach(mark.LabelSize);
+        return new HudBox(mark.LabelAt.X - width - reach.X, mark.LabelAt.Y - reach.Y, width + reach.X * 2f, mark.LabelSize + reach.Y * 2f);
     }
 
     [Fact]
