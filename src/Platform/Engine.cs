@@ -26,6 +26,7 @@ public sealed partial class Engine : IDisposable
 
     private readonly MainThreadQueue _mainThread = new();
     private readonly Action<Exception> _mainThreadFailed;
+    private readonly Func<bool> _backgroundWorkMovedOn;
     private List<SceneObject> _removals = [];
     private List<SceneObject> _removalBatch = [];
     private readonly Dictionary<Type, object> _services = [];
@@ -86,6 +87,7 @@ public sealed partial class Engine : IDisposable
         };
         Poses = new PoseSnapshot(Scenery);
         SoundBoard = new SoundBoard(this);
+        _backgroundWorkMovedOn = BackgroundWorkMovedOn;
         _mainThreadFailed = error => Log.Error($"Main-thread callback failed: {error.GetType().Name}: {error.Message}");
         Replays = new Replays.Replays(this);
     }
@@ -173,22 +175,18 @@ public sealed partial class Engine : IDisposable
     public void EndBackgroundWork() => Interlocked.Decrement(ref _backgroundWork);
 
     /// <summary>
-    /// Blocks until no background work runs or some of it has handed something to the main thread, or until
-    /// <paramref name="limit"/> has passed; false on the limit. Work posted before the call does not end it.
+    /// Blocks until no background work runs or some of it has handed something over for the next frame to run
+    /// (whether before the call or during it), or until <paramref name="limit"/> has passed; false on the limit.
+    /// Work a frame queues for the next one does not end it.
     /// </summary>
-    public bool WaitForBackgroundWork(TimeSpan limit)
-    {
-        if (BackgroundWork == 0)
-        {
-            // The usual frame: nothing to wait for, and nothing allocated to find that out.
-            return true;
-        }
-        long posted = _mainThread.Posted;
-        return SpinWait.SpinUntil(() => BackgroundWork == 0 || _mainThread.Posted != posted, limit);
-    }
+    public bool WaitForBackgroundWork(TimeSpan limit) =>
+        // The usual frame has nothing to wait for, and finds that out without allocating.
+        BackgroundWorkMovedOn() || SpinWait.SpinUntil(_backgroundWorkMovedOn, limit);
+
+    private bool BackgroundWorkMovedOn() => BackgroundWork == 0 || _mainThread.HoldsHandedOverWork;
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs early in the next frame.</summary>
-    public void Post(Action work) => _mainThread.Post(work);
+    public void Post(Action work) => _mainThread.Post(work, handedOver: t_current != this);
 
     /// <summary>Runs the work queued so far outside any frame, for a host finishing what is on its way once the frames have stopped.</summary>
     public void RunPosted() => DrainMainThread();
