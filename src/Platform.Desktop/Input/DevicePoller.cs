@@ -36,6 +36,7 @@ internal sealed class DevicePoller : IDisposable
     private readonly RawButtonPresses? _rawPresses = RawButtonPresses.TryOpen();
     private readonly ServerPointer? _serverPointer = ServerPointer.TryOpen();
     private readonly CapturedPointerMotion _capturedMotion = new();
+    private readonly MouseButtonReading[] _buttons = [new(), new(), new()];
     private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
 
     public DevicePoller()
@@ -145,17 +146,11 @@ internal sealed class DevicePoller : IDisposable
         return motion;
     }
 
-    /// <summary>
-    /// Held as the window library says, with what it cannot say: a click between two frames is held for
-    /// this one, and a button let go and pressed again between two frames is up for this one (the next
-    /// frame has it down again), so neither click is lost.
-    /// </summary>
+    /// <summary>Held as the window library says, with the clicks between two frames it cannot say (see <see cref="MouseButtonReading"/>).</summary>
     private void SetMouseButton(InputMapDevices d, MouseButton ours, Raylib_cs.MouseButton theirs, bool onWindow)
     {
-        bool down = Raylib.IsMouseButtonDown(theirs);
         bool raw = onWindow && _rawPresses is not null;
-        bool wasHeld = d.IsMouseHeld(ours);
-        d.SetMouseButton(ours, down ? !(wasHeld && raw && _rawPresses!.WasPressedAgain(ours)) : raw && _rawPresses!.WasPressed(ours));
+        d.SetMouseButton(ours, _buttons[(int)ours].Read(Raylib.IsMouseButtonDown(theirs), raw && _rawPresses!.WasPressed(ours), raw && _rawPresses!.WasPressedAgain(ours)));
     }
 
     private static KeyboardKey? ToRaylib(Key key) => key switch
