@@ -192,6 +192,9 @@ public sealed class DeskWindowTests(ITestOutputHelper output) : IDisposable
 
         Press(desk, byMouse: false, 0, 0);
         desk.WaitFor("Loaded scene \"Stage2\"");
+        // A key down before the level's first frame has read the keys is held over from before and does
+        // nothing there; the ship's start comes after that reading.
+        desk.WaitFor("Acceleration at start", times: 2);
         desk.Key("Escape");
         desk.Key("Down");
         desk.Key("Down");
