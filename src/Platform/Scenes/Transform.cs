@@ -12,18 +12,20 @@ public enum Space
 
 /// <summary>
 /// Position, rotation and scale of one scene object, relative to its parent. World values are derived
-/// lazily and cached until this transform or an ancestor changes.
+/// lazily and cached until this transform or an ancestor changes. A change marks only the transform itself:
+/// each one keeps the parent's <see cref="Version"/> its cache was made under and compares it when read, so
+/// moving a ship with many parts costs the same as moving a bare one.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
-    // Mirrors _children.Count, so marking a leaf dirty (most moving things, every physics step) stays on this object.
-    private int _childCount;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _worldDirty = true;
+    private int _version;
+    private int _parentVersionSeen;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _scale = Vector3.One;
@@ -41,8 +43,21 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Rises whenever this transform's world pose may have changed; the physics layer compares it.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform's world pose may have changed (its own local pose, or an ancestor's,
+    /// since it was last read); the physics layer compares it.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_parent is not null)
+            {
+                FollowParent();
+            }
+            return _version;
+        }
+    }
 
     /// <summary>Rises when this transform's own local pose, scale or parent changes (not when an ancestor moves).</summary>
     internal int LocalVersion { get; private set; }
@@ -319,17 +334,9 @@ public sealed class Transform
         MarkDirty();
     }
 
-    private void AddChild(Transform child)
-    {
-        _children.Add(child);
-        _childCount = _children.Count;
-    }
+    private void AddChild(Transform child) => _children.Add(child);
 
-    private void RemoveChild(Transform child)
-    {
-        _children.Remove(child);
-        _childCount = _children.Count;
-    }
+    private void RemoveChild(Transform child) => _children.Remove(child);
 
     private void DescendantChanged()
     {
@@ -341,38 +348,39 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         _worldDirty = true;
-        if (_childCount == 0)
+    }
+
+    /// <summary>
+    /// Catches up with the ancestors: when the parent's version moved on since this cache was made, an
+    /// ancestor changed, so this world pose may have too. A parent change always comes with a local change,
+    /// so a new parent that happens to show the same number is never mistaken for the old one's.
+    /// </summary>
+    private void FollowParent()
+    {
+        int parentVersion = _parent!.Version;
+        if (parentVersion != _parentVersionSeen)
         {
-            return;
-        }
-        for (int i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirty();
+            _parentVersionSeen = parentVersion;
+            MarkDirty();
         }
     }
 
+    /// <summary>Brings the cached world values up to date; only called on a transform with a parent.</summary>
     private void Refresh()
     {
+        FollowParent();
         if (!_worldDirty)
         {
             return;
         }
-        if (_parent is null)
-        {
-            _position = _localPosition;
-            _rotation = _localRotation;
-            _scale = _localScale;
-        }
-        else
-        {
-            Quaternion parentRotation = _parent.Rotation;
-            Vector3 parentScale = _parent.LossyScale;
-            _position = _parent.Position + Vector3.Transform(_localPosition * parentScale, parentRotation);
-            _rotation = Quaternion.Normalize(parentRotation * _localRotation);
-            _scale = parentScale * _localScale;
-        }
+        Transform parent = _parent!;
+        Quaternion parentRotation = parent.Rotation;
+        Vector3 parentScale = parent.LossyScale;
+        _position = parent.Position + Vector3.Transform(_localPosition * parentScale, parentRotation);
+        _rotation = Quaternion.Normalize(parentRotation * _localRotation);
+        _scale = parentScale * _localScale;
         _worldDirty = false;
     }
 

@@ -110,6 +110,81 @@ public class TransformTests
         Assert.True(loose.IsRemoved);
     }
 
+    /// <summary>
+    /// Each step changes one link of a three-deep chain after the grandchild's pose was read: the cached pose
+    /// must follow, and the version the physics compares must move, however far up the change was.
+    /// </summary>
+    [Theory]
+    [InlineData("grandparent moves")]
+    [InlineData("grandparent turns")]
+    [InlineData("grandparent grows")]
+    [InlineData("parent moves")]
+    [InlineData("grandchild moves")]
+    [InlineData("parent changes to a fresh root")]
+    [InlineData("parent goes to the scene root")]
+    public void A_read_world_pose_follows_a_later_change_anywhere_above(string change)
+    {
+        using var world = TestWorld.Create();
+        SceneObject grandparent = world.Make("Grandparent");
+        SceneObject parent = world.Make("Parent", grandparent.Transform);
+        SceneObject grandchild = world.Make("Grandchild", parent.Transform);
+        // Set as often as the grandparent, so both show the same version: a new parent must not pass for the old one.
+        SceneObject fresh = world.Make("Fresh");
+        fresh.Transform.LocalPosition = new Vector3(0f, 50f, 0f);
+        fresh.Transform.LocalRotation = Quaternion.Identity;
+        grandparent.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        grandparent.Transform.LocalRotation = Spatial.FromEuler(new Vector3(0f, 90f, 0f));
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        grandchild.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        int version = grandchild.Transform.Version;
+        Vector3 before = grandchild.Transform.Position;
+        AssertNear(Composed(grandchild.Transform), before);
+
+        switch (change)
+        {
+            case "grandparent moves":
+                grandparent.Transform.LocalPosition += new Vector3(0f, 3f, 0f);
+                break;
+            case "grandparent turns":
+                grandparent.Transform.Rotate(Spatial.Up, 90f);
+                break;
+            case "grandparent grows":
+                grandparent.Transform.LocalScale = new Vector3(2f);
+                break;
+            case "parent moves":
+                parent.Transform.LocalPosition += new Vector3(0f, 0f, 5f);
+                break;
+            case "grandchild moves":
+                grandchild.Transform.LocalPosition += new Vector3(0f, 1f, 0f);
+                break;
+            case "parent changes to a fresh root":
+                parent.Transform.SetParent(fresh.Transform, keepWorldPose: false);
+                break;
+            case "parent goes to the scene root":
+                parent.Transform.SetParent(null, keepWorldPose: false);
+                break;
+        }
+
+        // The pose is read before the version, so neither read can lean on the other having caught up.
+        Vector3 after = grandchild.Transform.Position;
+        Assert.NotEqual(before, after);
+        AssertNear(Composed(grandchild.Transform), after);
+        Assert.NotEqual(version, grandchild.Transform.Version);
+        int settled = grandchild.Transform.Version;
+        Assert.Equal(settled, grandchild.Transform.Version);
+    }
+
+    /// <summary>The world position from the local poses alone, composed from the root down.</summary>
+    private static Vector3 Composed(Transform transform)
+    {
+        Vector3 position = transform.LocalPosition;
+        for (Transform? t = transform.Parent; t is not null; t = t.Parent)
+        {
+            position = Vector3.Transform(position * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+        }
+        return position;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
 }
