@@ -54,7 +54,7 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         engine.SetService<IRumble>(new GamepadRumble());
         _fonts = preload.Fonts;
         _textures = new TextureCache(assets, engine.Log, engine.Scenes.BundleEntry);
-        _renderer = new SceneRenderer(assets, engine.Log, _textures, engine.Scenes.BundleEntry, new BakedCache(engine.Options.DataFolder), preload.Nebula);
+        _renderer = new SceneRenderer(assets, engine.Log, _textures, engine.Scenes.BundleEntry, new BakedCache(engine.Options.DataFolder), preload.Nebula, preload.Flush);
         _hud = new HudPainter(_fonts, _textures);
         _card = new AdvertCard(_hud, _renderer);
         _banner = new BannerStrip(_hud);
@@ -241,9 +241,9 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
             Raylib.CloseAudioDevice();
         }
         _poller.Dispose();
-        _renderer.Dispose();
-        _textures.Dispose();
-        _fonts.Dispose();
+        // Closing the window ends its GL context, which lets go of every texture, mesh, shader and font atlas
+        // at once; deleting them one by one first (and waiting for fonts still being rasterised) only made
+        // closing slower. What raylib keeps of them in main memory goes with the process, which ends here.
         if (_pointerLocked)
         {
             Raylib.EnableCursor();

@@ -8,7 +8,7 @@ namespace Tiltstrike.Platform.Desktop;
 
 /// <summary>
 /// What the window's first frame would otherwise wait for (the input map, the kept nebula of the scene just
-/// loaded, the device tables, the font files), made beforehand on any thread, so a host can make it while
+/// loaded, the device tables, the font files, the driver's flush), made beforehand on any thread, so a host can make it while
 /// the window opens.
 /// </summary>
 public sealed class DesktopPreload
@@ -19,6 +19,7 @@ public sealed class DesktopPreload
         Nebula = nebula;
         Poller = new DevicePoller();
         Fonts = new FontCache(engine.Log);
+        Flush = DriverFlush.Find();
     }
 
     internal InputMapConfig InputMap { get; }
@@ -29,6 +30,8 @@ public sealed class DesktopPreload
 
     /// <summary>Nothing of it is on the graphics card until the window draws the first text.</summary>
     internal FontCache Fonts { get; }
+
+    internal DriverFlush Flush { get; }
 
     /// <summary>Reads it for <paramref name="engine"/>, on the thread that has the engine for now.</summary>
     public static DesktopPreload Read(Engine engine)

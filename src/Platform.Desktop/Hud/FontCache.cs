@@ -7,7 +7,7 @@ namespace Tiltstrike.Platform.Desktop.Hud;
 /// HUD fonts rasterised at exactly the pixel sizes the HUD asks for, so text is sharp at every window
 /// size: the system's sans-serif where one is found, else the game's own stroke font.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed class FontCache
 {
     private const int KeptFonts = 24;
 
@@ -84,20 +84,5 @@ internal sealed class FontCache : IDisposable
             Raylib.UnloadFont(_fonts[oldest]);
             _fonts.Remove(oldest);
         }
-    }
-
-    public void Dispose()
-    {
-        foreach (Font font in _fonts.Values)
-        {
-            Raylib.UnloadFont(font);
-        }
-        _fonts.Clear();
-        _recent.Clear();
-        foreach (Task<RasterisedFont?> early in _early.Values)
-        {
-            early.GetAwaiter().GetResult()?.Free();
-        }
-        _early.Clear();
     }
 }

@@ -4,7 +4,7 @@ namespace Tiltstrike.Platform.Desktop.Hud;
 
 /// <summary>
 /// A TrueType font's glyphs and atlas rasterised off the main thread, as raylib's own loading does it, until
-/// the main thread uploads the atlas (<see cref="Upload"/>) or lets it go (<see cref="Free"/>).
+/// the main thread uploads the atlas (<see cref="Upload"/>); one never uploaded goes with the process.
 /// </summary>
 internal sealed unsafe class RasterisedFont
 {
@@ -75,19 +75,5 @@ internal sealed unsafe class RasterisedFont
         _recs = null;
         _atlas = default;
         return font;
-    }
-
-    /// <summary>Lets go of what was never uploaded.</summary>
-    public void Free()
-    {
-        if (_glyphs is null)
-        {
-            return;
-        }
-        Raylib.UnloadFontData(_glyphs, _count);
-        Raylib.MemFree(_recs);
-        Raylib.UnloadImage(_atlas);
-        _glyphs = null;
-        _recs = null;
     }
 }

@@ -11,11 +11,9 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 internal readonly record struct MeshPart(Mesh Mesh, Rgba Tint);
 
 /// <summary>GPU meshes by name: primitives built on first use, model files loaded from assets/models or an installed bundle.</summary>
-internal sealed class MeshLibrary : IDisposable
+internal sealed class MeshLibrary
 {
     private readonly Dictionary<string, MeshPart[]> _byName = new(StringComparer.Ordinal);
-    private readonly List<Mesh> _uploaded = [];
-    private readonly List<Model> _models = [];
     private readonly string _modelsFolder;
     private readonly Log _log;
     private readonly Func<string, byte[]?> _bundleEntry;
@@ -84,7 +82,6 @@ internal sealed class MeshLibrary : IDisposable
             indices[i] = (ushort)data.Indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        _uploaded.Add(mesh);
         return mesh;
     }
 
@@ -134,21 +131,6 @@ internal sealed class MeshLibrary : IDisposable
         {
             _log.Error($"The model file \"{name}\" holds no meshes");
         }
-        _models.Add(model);
         return [.. parts];
-    }
-
-    public void Dispose()
-    {
-        foreach (Mesh mesh in _uploaded)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-        foreach (Model model in _models)
-        {
-            Raylib.UnloadModel(model);
-        }
-        _uploaded.Clear();
-        _models.Clear();
     }
 }

@@ -13,7 +13,7 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 /// colours change: the clouds are the costly part of the sky, and they never move. The painted pixels are
 /// kept in the data folder's cache, so later starts read them back instead of painting them again.
 /// </summary>
-internal sealed class NebulaBake : IDisposable
+internal sealed class NebulaBake
 {
     private const int Width = 2048;
     private const int Height = 1024;
@@ -115,18 +115,6 @@ internal sealed class NebulaBake : IDisposable
 
     private static void Set(Shader painter, string name, Vector3 value) =>
         Raylib.SetShaderValue(painter, Raylib.GetShaderLocation(painter, name), value, ShaderUniformDataType.Vec3);
-
-    public void Dispose()
-    {
-        if (_texture is { } texture)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-        if (_painter is { } painter)
-        {
-            Raylib.UnloadShader(painter);
-        }
-    }
 }
 
 /// <summary>Nebula pixels read ahead of the first frame, handed over once to the bake that asks for that look.</summary>

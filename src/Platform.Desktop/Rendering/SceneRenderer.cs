@@ -22,7 +22,7 @@ internal struct RenderStats
 /// view and projection matrices instead of raylib's right-handed camera, and culls the faces that OpenGL
 /// calls front faces: a left-handed projection mirrors the winding of every triangle.
 /// </summary>
-internal sealed partial class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -34,11 +34,13 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _additive;
     private readonly ShaderProgram _sky;
     private readonly NebulaBake _nebula;
+    private readonly DriverFlush _flush;
     private readonly Atmosphere _defaultAtmosphere = new();
     private readonly Camera3D _placeholder = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public SceneRenderer(string assetsFolder, Log log, TextureCache textures, Func<string, byte[]?> bundleEntry, BakedCache baked, NebulaPixels? nebula)
+    public SceneRenderer(string assetsFolder, Log log, TextureCache textures, Func<string, byte[]?> bundleEntry, BakedCache baked, NebulaPixels? nebula, DriverFlush flush)
     {
+        _flush = flush;
         _meshes = new MeshLibrary(assetsFolder, log, bundleEntry);
         _textures = textures;
         string shaders = Path.Combine(assetsFolder, "shaders");
@@ -80,6 +82,8 @@ internal sealed partial class SceneRenderer : IDisposable
         SetFrameUniforms(scenery, air, view);
         var stats = new RenderStats();
         DrawSky(scenery, view, nebula, ref stats);
+        // The sky covers the screen with the costliest shader: a software rasteriser fills it while the rest is prepared.
+        _flush.Now();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -143,16 +147,6 @@ internal sealed partial class SceneRenderer : IDisposable
         (byte)(Spatial.Clamp01(c.G) * 255f + 0.5f),
         (byte)(Spatial.Clamp01(c.B) * 255f + 0.5f),
         (byte)(Spatial.Clamp01(c.A) * 255f + 0.5f));
-
-    public void Dispose()
-    {
-        _meshes.Dispose();
-        _lit.Dispose();
-        _unlit.Dispose();
-        _additive.Dispose();
-        _sky.Dispose();
-        _nebula.Dispose();
-    }
 
     /// <summary>The camera's pose as drawn this frame (between its last two step poses) and its matrices.</summary>
     private readonly struct FrameView

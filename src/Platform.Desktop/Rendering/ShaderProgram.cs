@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Tiltstrike.Platform.Desktop.Rendering;
 
 /// <summary>One linked GPU program for instanced meshes, with its material and the uniforms it was asked for.</summary>
-internal sealed class ShaderProgram : IDisposable
+internal sealed class ShaderProgram
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     private Material _material;
@@ -80,15 +80,5 @@ internal sealed class ShaderProgram : IDisposable
             _locations[name] = at;
         }
         return at;
-    }
-
-    public void Dispose()
-    {
-        unsafe
-        {
-            // The material owns the shader; unloading the material's maps too would free the shared default texture.
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
-        }
-        Raylib.UnloadShader(Shader);
     }
 }

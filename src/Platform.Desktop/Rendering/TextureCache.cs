@@ -7,7 +7,7 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 /// Textures by name: a PNG under assets/textures or in an installed bundle, else one of the patterns the game
 /// draws itself. Unknown names are logged once and draw plain.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache
 {
     private readonly Dictionary<string, Texture2D?> _byName = new(StringComparer.Ordinal);
     private readonly string _folder;
@@ -86,17 +86,5 @@ internal sealed class TextureCache : IDisposable
         Image image = Raylib.GenImageColor(width, height, Color.Blank);
         new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, width * height * 4));
         return image;
-    }
-
-    public void Dispose()
-    {
-        foreach (Texture2D? texture in _byName.Values)
-        {
-            if (texture is { } t)
-            {
-                Raylib.UnloadTexture(t);
-            }
-        }
-        _byName.Clear();
     }
 }
