@@ -58,18 +58,10 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
         _hud = new HudPainter(_fonts, _textures);
         _card = new AdvertCard(_hud, _renderer);
         _banner = new BannerStrip(_hud);
-        if (AudioProbe.MayHaveDevice())
-        {
-            Raylib.InitAudioDevice();
-        }
-        if (Raylib.IsAudioDeviceReady())
+        if (preload.AudioDevice)
         {
             _sound = new DeviceSoundOutput();
             engine.SoundBoard.Output = _sound;
-        }
-        else
-        {
-            engine.Log.Warning("No audio device: sounds are kept track of in silence");
         }
         // The player's settings from the data folder, over the shipped defaults.
         PlayerSettings.Apply(engine);

@@ -1,3 +1,5 @@
+using Raylib_cs;
+using Tiltstrike.Platform.Desktop.Audio;
 using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
@@ -8,8 +10,8 @@ namespace Tiltstrike.Platform.Desktop;
 
 /// <summary>
 /// What the window's first frame would otherwise wait for (the input map, the kept nebula of the scene just
-/// loaded, the device tables, the font files, the driver's flush), made beforehand on any thread, so a host can make it while
-/// the window opens.
+/// loaded, the device tables, the font files, the driver's flush, the audio device), made beforehand on any
+/// thread, so a host can make it while the window opens.
 /// </summary>
 public sealed class DesktopPreload
 {
@@ -20,6 +22,16 @@ public sealed class DesktopPreload
         Poller = new DevicePoller();
         Fonts = new FontCache(engine.Log);
         Flush = DriverFlush.Find();
+        // The sound library's device needs no window: opened here, its start stays out of the first frame.
+        if (AudioProbe.MayHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+        }
+        AudioDevice = Raylib.IsAudioDeviceReady();
+        if (!AudioDevice)
+        {
+            engine.Log.Warning("No audio device: sounds are kept track of in silence");
+        }
     }
 
     internal InputMapConfig InputMap { get; }
@@ -32,6 +44,9 @@ public sealed class DesktopPreload
     internal FontCache Fonts { get; }
 
     internal DriverFlush Flush { get; }
+
+    /// <summary>Whether the audio device is open; the backend that takes this preload closes it.</summary>
+    internal bool AudioDevice { get; }
 
     /// <summary>Reads it for <paramref name="engine"/>, on the thread that has the engine for now.</summary>
     public static DesktopPreload Read(Engine engine)

@@ -24,6 +24,8 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogCallback(&OnRaylibLog);
+        // Its chatter is dropped anyway; filtered here, it is not formatted and handed over line by line first.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
         {
