@@ -63,6 +63,10 @@ public sealed class DesktopBackend : IFrameBackend, IFrameCapture, IDisposable
             _sound = new DeviceSoundOutput();
             engine.SoundBoard.Output = _sound;
         }
+        else
+        {
+            engine.Log.Warning("No audio device: sounds are kept track of in silence");
+        }
         // The player's settings from the data folder, over the shipped defaults.
         PlayerSettings.Apply(engine);
         engine.Replays.LiveDevices = true;

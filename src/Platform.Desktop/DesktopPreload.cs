@@ -23,15 +23,12 @@ public sealed class DesktopPreload
         Fonts = new FontCache(engine.Log);
         Flush = DriverFlush.Find();
         // The sound library's device needs no window: opened here, its start stays out of the first frame.
-        if (AudioProbe.MayHaveDevice())
+        // Not where no window can open, as that start ends at once.
+        if (DisplayProbe.Problem() is null && AudioProbe.MayHaveDevice())
         {
             Raylib.InitAudioDevice();
         }
         AudioDevice = Raylib.IsAudioDeviceReady();
-        if (!AudioDevice)
-        {
-            engine.Log.Warning("No audio device: sounds are kept track of in silence");
-        }
     }
 
     internal InputMapConfig InputMap { get; }
