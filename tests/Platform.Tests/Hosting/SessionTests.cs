@@ -82,6 +82,30 @@ public class SessionTests
 
         Assert.Equal(3, session.Frames);
     }
+
+    [Fact]
+    public void A_headless_frame_with_no_background_work_allocates_nothing()
+    {
+        using var world = TestWorld.Create(
+            ("build.json", """{ "scenes": ["Title"] }"""),
+            ("scenes/Title.json", """{ "name": "Title", "objects": [ { "name": "Logo" } ] }"""));
+        var session = new Session(world.Engine, new RunSettings { Headless = true });
+        session.Begin();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            session.Step(1f / 60f);
+        }
+
+        long bytes = ThreadAllocations.Count(() =>
+        {
+            for (int frame = 0; frame < 60; frame++)
+            {
+                session.Step(1f / 60f);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
 }
 
 public sealed class QuitsAfterThreeFrames : Tiltstrike.Platform.Scenes.Component
