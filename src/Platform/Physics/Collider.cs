@@ -66,6 +66,15 @@ public abstract class Collider : Component
     /// <summary>Marks the last query or step that counted this collider, so one collider counts once.</summary>
     internal int Stamp { get; set; }
 
+    /// <summary>While a static collider is switched off: its entry and library body, kept for when it is switched on again.</summary>
+    internal BodyEntry? Parked { get; set; }
+
+    /// <summary>True while <see cref="Shapes"/> hold the built shapes of a switched-off collider, out of the world.</summary>
+    internal bool ShapesKept { get; set; }
+
+    /// <summary>What the shapes in <see cref="Shapes"/> were built from, when <see cref="Fields"/> can say.</summary>
+    internal ShapeFields? BuiltFrom { get; set; }
+
     /// <summary>Leaves the world and joins again, picking up changed shape fields.</summary>
     public void Rebuild()
     {
@@ -79,7 +88,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => Engine.Physics.AddCollider(this);
 
-    protected internal override void OnDisabled() => Engine.Physics.RemoveCollider(this);
+    protected internal override void OnDisabled() => Engine.Physics.DisableCollider(this);
 
     protected internal override void OnRemoved() => Engine.Physics.ForgetCollider(this);
 
@@ -88,6 +97,12 @@ public abstract class Collider : Component
 
     /// <summary>Adds the shape, in the object's own frame, to <paramref name="sink"/>.</summary>
     internal abstract void Build(ShapeSink sink);
+
+    /// <summary>
+    /// Everything <see cref="Build"/> reads at this world scale, so that shapes kept while switched off are used
+    /// again only if they would come out the same; null where that cannot be told cheaply (vertex arrays).
+    /// </summary>
+    internal virtual ShapeFields? Fields(Vector3 scale) => null;
 
     private protected static bool Positive(float value) => float.IsFinite(value) && value > 0f;
 

@@ -26,6 +26,8 @@ public sealed class BoxCollider : Collider
         Vector3 s = Vector3.Abs(size * sink.Scale);
         sink.AddConvex(new BoxShape(s.X, s.Y, s.Z), center, Quaternion.Identity);
     }
+
+    internal override ShapeFields? Fields(Vector3 scale) => new(scale, center, size, 0f, 0f, Axis.Y);
 }
 
 /// <summary>A sphere of <see cref="radius"/> units, scaled by the largest axis of the object's scale.</summary>
@@ -38,6 +40,8 @@ public sealed class SphereCollider : Collider
 
     internal override void Build(ShapeSink sink) =>
         sink.AddConvex(new SphereShape(radius * Largest(sink.Scale)), center, Quaternion.Identity);
+
+    internal override ShapeFields? Fields(Vector3 scale) => new(scale, center, Vector3.Zero, radius, 0f, Axis.Y);
 }
 
 /// <summary>A capsule: <see cref="height"/> is the full length, caps included, along <see cref="axis"/>.</summary>
@@ -68,4 +72,6 @@ public sealed class CapsuleCollider : Collider
         };
         sink.AddConvex(new CapsuleShape(r, length), center, turn);
     }
+
+    internal override ShapeFields? Fields(Vector3 scale) => new(scale, center, Vector3.Zero, radius, height, axis);
 }

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly EventDelivery _events;
     private readonly PairTracker _pairs;
     private readonly PairFilter _filter;
+    private readonly SpareBodies _spares = new();
     private readonly BodyBuilder _builder;
     private readonly BodySync _sync;
     private readonly ProjectileSweeps _sweeps;
@@ -56,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             _world.BroadPhaseFilter = _filter;
         }
-        _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, log);
+        _builder = new BodyBuilder(_world, _clock, _shapes, _pairs, _spares, log);
         _sync = new BodySync(_builder, _pairs, log);
         _sweeps = new ProjectileSweeps(_world, _clock, _sync, _builder, _filter, _pairs, _events);
         _registry = new BodyRegistry(_builder, _pairs, _filter, log);
@@ -111,6 +112,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
     internal void RemoveCollider(Collider collider) => _registry.RemoveCollider(collider);
+
+    /// <summary>Switched off: taken out at once as by <see cref="RemoveCollider"/>, keeping what it can to join again.</summary>
+    internal void DisableCollider(Collider collider) => _registry.DisableCollider(collider);
 
     /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
     internal void ForgetCollider(Collider collider) => _registry.ForgetCollider(collider);
@@ -188,14 +192,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Once, on the thread that steps, just before the first body of ours joins: scenes without bodies (the
     /// title, the menus) never pay for it, the library's per-thread buffers grow on the thread that uses them,
-    /// and the world is still empty. The filter comes after: the throw-away bodies are the library's own.
+    /// and no body of ours is in the world yet. The filter comes after: the throw-away bodies are the library's own.
     /// </summary>
     private void WarmUpBeforeTheFirstBody()
     {
         if (_warmUpDue && _registry.HasWaiting)
         {
             _warmUpDue = false;
-            LibraryWarmUp.Run(_world);
+            LibraryWarmUp.Run(_world, _spares);
             _world.BroadPhaseFilter = _filter;
         }
     }

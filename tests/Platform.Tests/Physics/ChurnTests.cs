@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltstrike.Platform.Physics;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Physics;
 
@@ -23,6 +24,69 @@ public class ChurnTests
         box.Enabled = false;
         fixture.Steps(1);
         Assert.False(fixture.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+    }
+
+    [Theory]
+    [InlineData("none", 9.5f, false)]
+    [InlineData("moved", 19.5f, false)]
+    [InlineData("resized", 8f, true)]
+    [InlineData("rescaled", 8f, true)]
+    [InlineData("off and on before a step", 9.5f, false)]
+    public void A_static_collider_switched_back_on_is_in_the_world_once_where_and_as_it_now_is(string change, float distance, bool wide)
+    {
+        using var fixture = new PhysicsFixture();
+        BoxCollider box = fixture.Box("Rock", new Vector3(0f, 0f, 10f), Vector3.One);
+        fixture.Steps(1);
+
+        box.Enabled = false;
+        if (change != "off and on before a step")
+        {
+            fixture.Steps(1);
+        }
+        switch (change)
+        {
+            case "moved": box.Transform.Position = new Vector3(0f, 0f, 20f); break;
+            case "resized": box.size = new Vector3(4f, 4f, 4f); break;
+            case "rescaled": box.Transform.LocalScale = new Vector3(4f, 4f, 4f); break;
+        }
+        box.Enabled = true;
+        fixture.Steps(1);
+
+        var hits = new List<RayHit>();
+        Assert.Equal(1, fixture.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, hits, ~0, includeTriggers: false));
+        Assert.Equal(distance, hits[0].Distance, 3);
+        // 1.5 off the axis passes a box 1 across and meets one 4 across.
+        Assert.Equal(wide, fixture.Physics.Raycast(new Vector3(1.5f, 0f, 0f), Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void Switching_a_static_collider_back_on_allocates_nothing_and_it_stops_what_meets_it()
+    {
+        RigidBody? ball = null;
+        long bytes = ThreadAllocations.Count((out long measured) => WallBackOn(out measured, out ball));
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(ball!.Transform.Position.Z, 4.4f, 5.1f);
+    }
+
+    /// <summary>Bytes allocated while a wall that was switched off comes back and a ball flies into it.</summary>
+    private static bool WallBackOn(out long bytes, out RigidBody ball)
+    {
+        using var fixture = new PhysicsFixture();
+        BoxCollider wall = fixture.Box("Wall", new Vector3(0f, 0f, 6f), new Vector3(10f, 10f, 1f));
+        RigidBody mover = fixture.Ball("Ball", Vector3.Zero, Vector3.Zero);
+        ball = mover;
+        fixture.Steps(2);
+        wall.Enabled = false;
+        fixture.Steps(2);
+
+        return ThreadAllocations.TryCount(() =>
+        {
+            wall.Enabled = true;
+            // Slow enough not to count as fast, so the stretch sees the wall come back and nothing else new.
+            mover.Velocity = new Vector3(0f, 0f, 5f);
+            fixture.Steps(70);
+        }, out bytes);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class WarmUpTests
     {
         using var fixture = new PhysicsFixture(warmUp);
         List<RigidBody> balls = RestingPairs(fixture);
-        // Each pair meets once on its own first: a body's own lists grow at its first contact, warm-up or not.
+        // Each pair meets once on its own first, so that the stretch sees only what meeting all at once adds.
         for (int pair = 0; pair < Pairs; pair++)
         {
             Close(balls, pair);
@@ -55,6 +55,41 @@ public class WarmUpTests
                 Part(balls, pair);
             }
             fixture.Steps(2);
+        }, out bytes);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_touching_for_the_first_time_allocates_nothing_once_the_world_has_warmed_up(bool warmUp)
+    {
+        long bytes = ThreadAllocations.Count((out long measured) => FirstTouches(warmUp, out measured));
+
+        if (warmUp)
+        {
+            Assert.Equal(0, bytes);
+        }
+        else
+        {
+            // A new body's own set of contacts is empty and grows at its first touch: what the spares are for.
+            Assert.True(bytes > 0, "a body made new should grow its own contact set at its first touch");
+        }
+    }
+
+    /// <summary>Bytes allocated while a ball meets another, then a wall, each for the first time in its life.</summary>
+    private static bool FirstTouches(bool warmUp, out long bytes)
+    {
+        using var fixture = new PhysicsFixture(warmUp);
+        fixture.Box("Wall", new Vector3(0f, 0f, 3f), new Vector3(10f, 10f, 1f));
+        RigidBody mover = fixture.Ball("Mover", new Vector3(0f, 0f, -2f), Vector3.Zero);
+        fixture.Ball("Resting", Vector3.Zero, Vector3.Zero);
+        fixture.Steps(5);
+
+        return ThreadAllocations.TryCount(() =>
+        {
+            // Slow enough not to count as fast, so the stretch sees touches and nothing else new.
+            mover.Velocity = new Vector3(0f, 0f, 5f);
+            fixture.Steps(80);
         }, out bytes);
     }
 
@@ -119,10 +154,20 @@ public class WarmUpTests
 
     private static Vector3 Start(int pair, int side) => new(pair * 4f, side == 0 ? -2f : 2f, 0f);
 
-    /// <summary>Pairs of balls closing on each other, a few steps apart, then heading on towards +Z.</summary>
+    /// <summary>
+    /// Pairs of balls closing on each other, a few steps apart, then heading on towards +Z, with a heavy dragged
+    /// ball and a kinematic one among them: a warmed world gives its bodies spares, which must carry nothing over.
+    /// </summary>
     private static List<RigidBody> ClosingPairs(PhysicsFixture fixture)
     {
-        var bodies = new List<RigidBody>();
+        RigidBody heavy = fixture.Ball("Heavy", new Vector3(6f, 0f, -3f), new Vector3(0f, 0f, 6f), radius: 1.5f);
+        heavy.mass = 9f;
+        heavy.linearDrag = 0.5f;
+        heavy.angularDrag = 2f;
+        RigidBody sweeper = fixture.Ball("Sweeper", new Vector3(-4f, 0f, 2f), Vector3.Zero);
+        sweeper.isKinematic = true;
+        sweeper.Velocity = new Vector3(4f, 0f, 0f);
+        var bodies = new List<RigidBody> { heavy, sweeper };
         for (int i = 0; i < Pairs; i++)
         {
             var at = new Vector3(i * 4f, 0f, 0f);

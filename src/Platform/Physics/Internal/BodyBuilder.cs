@@ -11,7 +11,7 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// Builds library bodies and their shapes from entries and colliders, takes them down again, and hands the
 /// rigid body's settings to the library. Bad input leaves an entry out of the world with one log line.
 /// </summary>
-internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeIndex shapes, PairTracker pairs, Log log)
+internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeIndex shapes, PairTracker pairs, SpareBodies spares, Log log)
 {
     private readonly ShapeSink _sink = new();
 
@@ -32,7 +32,8 @@ internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeInd
             Exclude(entry, problem);
             return;
         }
-        Jitter2.Dynamics.RigidBody body = world.CreateRigidBody();
+        // A static collider switched on again brings the body it kept.
+        Jitter2.Dynamics.RigidBody body = entry.Body ?? spares.Take() ?? world.CreateRigidBody();
         body.Tag = entry;
         body.Position = JitterMath.ToJ(position);
         body.Orientation = JitterMath.ToJ(rotation);
@@ -91,18 +92,38 @@ internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeInd
 
     public void AttachShapes(BodyEntry entry, Collider collider)
     {
-        collider.Shapes.Clear();
+        // Shapes kept while switched off serve again only as what a new build would make.
+        bool reuse = collider.ShapesKept && collider.Fields(collider.Transform.LossyScale) is { } now
+            && collider.BuiltFrom is { } built && now.Same(built);
+        collider.ShapesKept = false;
+        if (!reuse)
+        {
+            collider.Shapes.Clear();
+        }
         if (entry.Body is not { } body)
         {
+            collider.Shapes.Clear();
             return;
         }
         ReadRelativePose(entry, collider);
         entry.SeenDescendantVersion = -1;
+        if (reuse)
+        {
+            // One at a time: the list handed over as a sequence would box its enumerator.
+            foreach (RigidBodyShape shape in collider.Shapes)
+            {
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            shapes.Add(collider);
+            entry.BoundsRadius = 0f;
+            return;
+        }
         _sink.Begin(collider, onMovingBody: !entry.IsStatic);
         try
         {
             collider.Build(_sink);
             body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            collider.BuiltFrom = collider.Fields(_sink.Scale);
         }
         catch (Exception error) when (error is ArgumentException or InvalidOperationException)
         {
@@ -116,6 +137,25 @@ internal sealed class BodyBuilder(Jitter2.World world, StepClock clock, ShapeInd
         }
         shapes.Add(collider);
         entry.BoundsRadius = 0f;
+    }
+
+    /// <summary>
+    /// Takes a lone static collider's shapes off its body, the pairs it was in ending first, but keeps both: the
+    /// body stays in the library's world, shapeless and static, which its step passes over.
+    /// </summary>
+    public void Park(Collider collider, BodyEntry entry)
+    {
+        pairs.DropPairs(collider);
+        if (collider.Shapes.Count == 0)
+        {
+            return;
+        }
+        shapes.Remove(collider);
+        foreach (RigidBodyShape shape in collider.Shapes)
+        {
+            entry.Body!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        collider.ShapesKept = true;
     }
 
     /// <summary>Takes a collider's shapes off its body; the pairs it was in end first.</summary>

@@ -34,6 +34,7 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
     /// <summary>Takes a collider out at once; pairs it was in end with an exit on the other side.</summary>
     public void RemoveCollider(Collider collider)
     {
+        ReleaseParked(collider);
         // Its place in the waiting list goes stale and is passed over, rather than searched for.
         collider.WaitingTicket = 0;
         BodyEntry? entry = collider.Entry;
@@ -54,6 +55,60 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
         {
             builder.UpdateMass(entry);
         }
+    }
+
+    /// <summary>
+    /// Switched off: taken out as by <see cref="RemoveCollider"/>, except that a static collider on its own keeps
+    /// its entry, its library body and its shapes, out of play, so that switching it on again (a target that
+    /// comes back) makes nothing new in the middle of a level.
+    /// </summary>
+    public void DisableCollider(Collider collider)
+    {
+        if (collider.Entry is not { IsStatic: true, Body: not null, Excluded: false } entry || entry.Colliders.Count != 1
+            || collider.Fields(collider.Transform.LossyScale) is null)
+        {
+            RemoveCollider(collider);
+            return;
+        }
+        collider.WaitingTicket = 0;
+        builder.Park(collider, entry);
+        entry.ClearColliders();
+        collider.Entry = null;
+        collider.Parked = entry;
+        Retire(entry);
+    }
+
+    /// <summary>The kept entry of a switched-off collider that will not join as it was: its body leaves the world.</summary>
+    private void ReleaseParked(Collider collider)
+    {
+        if (collider.Parked is not { } parked)
+        {
+            return;
+        }
+        collider.Parked = null;
+        collider.ShapesKept = false;
+        collider.Shapes.Clear();
+        builder.Destroy(parked);
+    }
+
+    /// <summary>The entry a switched-off static collider kept, made ready to join again with its library body; null if none.</summary>
+    private BodyEntry? TakeParked(Collider collider)
+    {
+        if (collider.Parked is not { } parked)
+        {
+            return null;
+        }
+        if (_retiredEntries > 0 && Entries.Contains(parked))
+        {
+            // Switched off and on again before a step dropped its slot: a new entry, so the order stays as it was.
+            ReleaseParked(collider);
+            return null;
+        }
+        collider.Parked = null;
+        Jitter2.Dynamics.RigidBody? body = parked.Body;
+        parked.Reuse(null, collider.Transform);
+        parked.Body = body;
+        return parked;
     }
 
     /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
@@ -172,24 +227,27 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
             return true;
         }
         RigidBody? owner = collider.Object.FindInAncestors<RigidBody>();
-        BodyEntry entry;
+        BodyEntry? bodyEntry = null;
         if (owner is not null)
         {
             if (owner.Entry is null || !owner.IsActiveAndEnabled)
             {
                 return false;
             }
-            entry = owner.Entry;
-        }
-        else
-        {
-            entry = new BodyEntry(null, collider.Transform);
+            bodyEntry = owner.Entry;
         }
         if (collider.Problem(collider.Transform.LossyScale) is { } problem)
         {
+            ReleaseParked(collider);
             log.PhysicsProblem(collider, problem);
             return true;
         }
+        if (bodyEntry is not null)
+        {
+            // It now rides a body: what it kept as a static collider is of no use.
+            ReleaseParked(collider);
+        }
+        BodyEntry entry = bodyEntry ?? TakeParked(collider) ?? new BodyEntry(null, collider.Transform);
         entry.AddCollider(collider);
         if (collider.Transform != entry.Source)
         {

@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tiltstrike.Platform.Physics.Internal;
@@ -8,7 +9,8 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// The library has no way to reserve room: its contact lists, arbiter and island pools and its tree's free
 /// nodes each grow the first time a step needs them, which in play is a frame that allocates. So a new world
 /// first brings throw-away bodies into contact and steps, parts them and puts them to sleep and steps again,
-/// then removes them, before any body of ours joins; what grew stays, and the world is empty again.
+/// before any body of ours joins; what grew stays. The bodies themselves, whose own contact sets grew too, are
+/// left shapeless and kept as spares for ours.
 /// </summary>
 internal static class LibraryWarmUp
 {
@@ -16,15 +18,16 @@ internal static class LibraryWarmUp
     private const float Spacing = 10f;
     private const float StepSeconds = 0.02f;
 
-    public static void Run(World world)
+    public static void Run(World world, SpareBodies spares)
     {
         var bodies = new Jitter2.Dynamics.RigidBody[Room.Pairs * 2];
+        FreshBodySettings? fresh = null;
         for (int i = 0; i < Room.Pairs; i++)
         {
             var at = new JVector(i * Spacing, 0f, 0f);
             // Overlapping and closing in, so the step makes a contact and moves both through the tree.
-            bodies[2 * i] = Ball(world, at, new JVector(1f, 0f, 0f));
-            bodies[2 * i + 1] = Ball(world, at + new JVector(1.8f * Radius, 0f, 0f), new JVector(-1f, 0f, 0f));
+            bodies[2 * i] = Ball(world, at, new JVector(1f, 0f, 0f), ref fresh);
+            bodies[2 * i + 1] = Ball(world, at + new JVector(1.8f * Radius, 0f, 0f), new JVector(-1f, 0f, 0f), ref fresh);
         }
         world.Step(StepSeconds, multiThread: false);
         // Then every pair parts at once, which fills the lists of broken contacts, and every island is put to
@@ -35,15 +38,25 @@ internal static class LibraryWarmUp
             bodies[i].SetActivationState(false);
         }
         world.Step(StepSeconds, multiThread: false);
+        // Woken, then stripped of their shapes, with a step after each, so that no island, contact or tree entry
+        // of the warm-up is left to a spare: a spare then runs bit for bit like a body made new.
         foreach (Jitter2.Dynamics.RigidBody body in bodies)
         {
-            world.Remove(body);
+            body.SetActivationState(true);
         }
+        world.Step(StepSeconds, multiThread: false);
+        foreach (Jitter2.Dynamics.RigidBody body in bodies)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+        world.Step(StepSeconds, multiThread: false);
+        spares.Keep(bodies, fresh!.Value);
     }
 
-    private static Jitter2.Dynamics.RigidBody Ball(World world, JVector position, JVector velocity)
+    private static Jitter2.Dynamics.RigidBody Ball(World world, JVector position, JVector velocity, ref FreshBodySettings? fresh)
     {
         Jitter2.Dynamics.RigidBody body = world.CreateRigidBody();
+        fresh ??= FreshBodySettings.Read(body);
         body.AddShape(new SphereShape(Radius));
         body.Position = position;
         body.Velocity = velocity;
