@@ -1,6 +1,7 @@
 using Tiltstrike.Platform.Audio;
 using Tiltstrike.Platform.Packages.Haptics;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Packages;
 
@@ -35,5 +36,27 @@ public sealed class SoundSwitchTests : IDisposable
         Assert.Equal(soundsOn, engineHum.Enabled);
         Assert.True(parkedSpeaker.Enabled);
         Assert.True(_engine.Log.Contains($"GameName.PauseAudio = {stored ?? 0}"));
+    }
+
+    [Fact]
+    public void Switching_the_sounds_again_allocates_nothing_and_still_reaches_every_source()
+    {
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 12; i++)
+        {
+            sources.Add(_engine.Scenes.CreateObject($"Speaker {i}").Attach<AudioSource>());
+        }
+        SoundSwitch.Apply(_engine, 0);
+        SoundSwitch.Apply(_engine, 1);
+
+        long bytes = ThreadAllocations.Count(() =>
+        {
+            SoundSwitch.Apply(_engine, 0);
+            SoundSwitch.Apply(_engine, 1);
+            SoundSwitch.Apply(_engine, 0);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.All(sources, source => Assert.False(source.Enabled));
     }
 }
