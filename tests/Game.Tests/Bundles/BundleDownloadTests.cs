@@ -23,7 +23,7 @@ public sealed class BundleDownloadTests
 
         Assert.True(Hud.Click(rig.Engine, "Download"));
         var seen = new List<float>();
-        rig.RunUntil(() =>
+        rig.RunWhileArriving(() =>
         {
             if (rig.Loader.www is { IsDone: false })
             {

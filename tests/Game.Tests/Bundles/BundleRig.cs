@@ -7,7 +7,7 @@ namespace Tiltstrike.Game.Tests.Bundles;
 
 /// <summary>
 /// An engine on the shipped assets with a data folder of its own, and a real loopback server for bundles.
-/// Frames are run until a download has finished, with a bound on the wall time they may take.
+/// Frames wait for the downloads as a headless run's frames do, within the time the game gives a fetch.
 /// </summary>
 public sealed class BundleRig : IDisposable
 {
@@ -61,19 +61,45 @@ public sealed class BundleRig : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the condition holds; fails the test after ten seconds of wall time.</summary>
-    public int RunUntil(Func<bool> condition)
+    /// <summary>
+    /// Runs frames until the condition holds. Each frame first waits, as a headless run's does, until the
+    /// background work has handed something over, so the frames and game time never outrun a download however
+    /// slow the machine is.
+    /// </summary>
+    public int RunUntil(Func<bool> condition) => RunFrames(condition, () => Engine.WaitForBackgroundWork(BundleService.TimeLimit));
+
+    /// <summary>
+    /// As <see cref="RunUntil"/>, but while the loader's download comes in each frame waits only for more of
+    /// its bytes, so that frames see it part of the way too.
+    /// </summary>
+    public int RunWhileArriving(Func<bool> condition) => RunFrames(condition, WaitForMoreBytes);
+
+    // The bound is the game's own for a fetch, which has failed by itself by then: a shorter one would fail
+    // a test on a loaded machine for a download that is merely slow.
+    private int RunFrames(Func<bool> condition, Action waitBeforeFrame)
     {
         var wall = Stopwatch.StartNew();
         int frames = 0;
         while (!condition())
         {
-            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(10), "the condition did not come true within ten seconds");
+            Assert.True(wall.Elapsed < BundleService.TimeLimit, $"the condition did not come true within {BundleService.TimeLimit.TotalSeconds:0} s");
+            waitBeforeFrame();
             Engine.RunFrame(1f / 60f);
             frames++;
-            Thread.Sleep(1);
         }
         return frames;
+    }
+
+    private void WaitForMoreBytes()
+    {
+        if (Loader.www is not { IsDone: false } request)
+        {
+            Engine.WaitForBackgroundWork(BundleService.TimeLimit);
+            return;
+        }
+        long received = request.BytesReceived;
+        // A zero limit only asks whether the download has handed its outcome over already.
+        SpinWait.SpinUntil(() => request.BytesReceived != received || Engine.WaitForBackgroundWork(TimeSpan.Zero), BundleService.TimeLimit);
     }
 
     /// <summary>Presses Download and runs until its request is done.</summary>
