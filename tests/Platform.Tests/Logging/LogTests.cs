@@ -1,4 +1,5 @@
 using Tiltstrike.Platform.Diagnostics;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Logging;
 
@@ -121,24 +122,33 @@ public sealed class LogTests : IDisposable
 
         // Three rounds of 1,000 lines each: a cost per line shows in every round, while the runtime's own
         // one-off work on a busy machine (its compiler moving a method up a tier) lands in one round at most.
+        // A round a collection disturbed anyway says nothing and is left out.
         long fewest = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = round * 1_000; i < (round + 1) * 1_000; i++)
+            int first = round * 1_000;
+            if (ThreadAllocations.TryCount(() => WriteRound(log, first), out long bytes))
             {
-                log.Info($"firing angle {i * 0.37f}");
-                log.Info("Shoot");
-                log.Info("Shoot");
+                fewest = Math.Min(fewest, bytes);
             }
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
+        Assert.NotEqual(long.MaxValue, fewest);
         Assert.Equal(0, fewest);
         Assert.Equal(9_100, log.LineCount);
         log.Dispose();
         string[] file = File.ReadAllLines(LogFile);
         Assert.Equal(["firing angle " + (2_999 * 0.37f).ToString(System.Globalization.CultureInfo.InvariantCulture), "Shoot", "Shoot"], file[^3..]);
+    }
+
+    private static void WriteRound(Log log, int first)
+    {
+        for (int i = first; i < first + 1_000; i++)
+        {
+            log.Info($"firing angle {i * 0.37f}");
+            log.Info("Shoot");
+            log.Info("Shoot");
+        }
     }
 
     [Fact]
