@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tiltstrike.Game.Content;
 using Tiltstrike.Game.Flow;
 using Tiltstrike.Platform;
+using Tiltstrike.Platform.Bundles;
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Ui;
 
@@ -34,10 +35,10 @@ public sealed class BonusLevelTests
         Assert.True(Hud.Click(engine, "Download"));
         var wall = Stopwatch.StartNew();
         AssetBundleSceneLoader loader = engine.Scenes.FindComponent<AssetBundleSceneLoader>()!;
-        while (loader.downloaded != 1 && wall.Elapsed < TimeSpan.FromSeconds(10))
+        // Each headless step waits for the service's start and the download itself; the bound is the game's own for a fetch.
+        while (loader.downloaded != 1 && wall.Elapsed < BundleService.TimeLimit)
         {
             session.Step(1f / 60f);
-            Thread.Sleep(1);
         }
         Assert.Equal(1, loader.downloaded);
         Assert.True(Hud.Click(engine, "PLAY"));
