@@ -16,7 +16,7 @@ namespace Tiltstrike.Platform.Physics;
 /// colliders never report each other. Queries see colliders from the moment they are enabled.
 /// <para>
 /// This class is the front; each part owns its own state: <see cref="BodyRegistry"/> (who is in the world),
-/// <see cref="BodyBuilder"/> (library bodies and shapes), <see cref="BodySync"/> (transforms and bodies around
+/// <see cref="BodyBuilder"/> (library bodies and shapes, new or from <see cref="SpareBodies"/>), <see cref="BodySync"/> (transforms and bodies around
 /// a step), <see cref="ProjectileSweeps"/>, <see cref="PairFilter"/> (ignored pairs, triggers in the
 /// broadphase), <see cref="PairTracker"/> (overlaps and contacts from step to step), <see cref="EventDelivery"/>
 /// and <see cref="WorldQueries"/>.

@@ -7,7 +7,7 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// Colliders and bodies joining and leaving the world: the entries in the order they joined, the colliders
 /// waiting for their body, and the bodies to build before the next step or query.
 /// </summary>
-internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairFilter filter, Log log)
+internal sealed partial class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairFilter filter, Log log)
 {
     private readonly List<(Collider Collider, int Ticket)> _waiting = [];
     private readonly List<BodyEntry> _unbuilt = [];
@@ -55,60 +55,6 @@ internal sealed class BodyRegistry(BodyBuilder builder, PairTracker pairs, PairF
         {
             builder.UpdateMass(entry);
         }
-    }
-
-    /// <summary>
-    /// Switched off: taken out as by <see cref="RemoveCollider"/>, except that a static collider on its own keeps
-    /// its entry, its library body and its shapes, out of play, so that switching it on again (a target that
-    /// comes back) makes nothing new in the middle of a level.
-    /// </summary>
-    public void DisableCollider(Collider collider)
-    {
-        if (collider.Entry is not { IsStatic: true, Body: not null, Excluded: false } entry || entry.Colliders.Count != 1
-            || collider.Fields(collider.Transform.LossyScale) is null)
-        {
-            RemoveCollider(collider);
-            return;
-        }
-        collider.WaitingTicket = 0;
-        builder.Park(collider, entry);
-        entry.ClearColliders();
-        collider.Entry = null;
-        collider.Parked = entry;
-        Retire(entry);
-    }
-
-    /// <summary>The kept entry of a switched-off collider that will not join as it was: its body leaves the world.</summary>
-    private void ReleaseParked(Collider collider)
-    {
-        if (collider.Parked is not { } parked)
-        {
-            return;
-        }
-        collider.Parked = null;
-        collider.ShapesKept = false;
-        collider.Shapes.Clear();
-        builder.Destroy(parked);
-    }
-
-    /// <summary>The entry a switched-off static collider kept, made ready to join again with its library body; null if none.</summary>
-    private BodyEntry? TakeParked(Collider collider)
-    {
-        if (collider.Parked is not { } parked)
-        {
-            return null;
-        }
-        if (_retiredEntries > 0 && Entries.Contains(parked))
-        {
-            // Switched off and on again before a step dropped its slot: a new entry, so the order stays as it was.
-            ReleaseParked(collider);
-            return null;
-        }
-        collider.Parked = null;
-        Jitter2.Dynamics.RigidBody? body = parked.Body;
-        parked.Reuse(null, collider.Transform);
-        parked.Body = body;
-        return parked;
     }
 
     /// <summary>The collider is gone for good: forget the pairs it ignored.</summary>
