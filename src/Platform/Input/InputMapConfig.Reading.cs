@@ -146,6 +146,7 @@ public sealed partial class InputMapConfig
                     case "pointerTravel": tilt.PointerTravel = Positive(entry.Value, here); break;
                     case "pointerReturn": tilt.PointerReturn = NotNegative(entry.Value, here); break;
                     case "pointerDeadZone": tilt.PointerDeadZone = Fraction(entry.Value, here); break;
+                    case "padTakesOver": tilt.PadTakesOver = Fraction(entry.Value, here); break;
                     case "keyRamp": tilt.KeyRamp = Positive(entry.Value, here); break;
                     case "keyRelease": tilt.KeyRelease = Positive(entry.Value, here); break;
                     case "range": tilt.Range = Positive(entry.Value, here); break;

@@ -47,6 +47,9 @@ public sealed class TiltSettings
     /// <summary>The round dead zone of the pointer's stick, a fraction of full deflection.</summary>
     public float PointerDeadZone { get; set; } = 0.035f;
 
+    /// <summary>How far the pad's stick must be pushed, a fraction of full deflection, to take the steering from the pointer.</summary>
+    public float PadTakesOver { get; set; } = 0.2f;
+
     /// <summary>Seconds a key must be held for full deflection; it comes in as the square of the time held, so a tap corrects a little.</summary>
     public float KeyRamp { get; set; } = 0.3f;
 

@@ -10,7 +10,7 @@ namespace Tiltstrike.Platform.Input;
 /// <item>keys: a held key pushes the stick by the square of the time held, full after <see cref="TiltSettings.KeyRamp"/> seconds (a tap makes a small correction, a hold a full turn), and it returns within <see cref="TiltSettings.KeyRelease"/> seconds once let go;</item>
 /// <item>the gamepad stick, read directly.</item>
 /// </list>
-/// While keys or the pad steer they alone do: the pointer's stick is frozen where it was and counts again once they rest.
+/// While keys steer, or the pad is pushed well out, they alone do: the pointer's stick is frozen where it was and counts again once they rest.
 /// The result passes a response curve (a dead zone, then a blend of a straight line and a cubic for fine aim
 /// near the centre), the sensitivity and the invert setting, and becomes a tilt away from the neutral
 /// hold of a phone, which reads (0, -0.66, -0.75) g.
@@ -66,17 +66,15 @@ public sealed class TiltSynth
         dt = float.IsFinite(dt) && dt > 0f ? MathF.Min(dt, 0.25f) : 0f;
         UpdateKeys(devices, dt);
         var pad = new Vector2(Sum(Settings.StickX, devices), Sum(Settings.StickY, devices));
-        _pointerFrozen = _keys != Vector2.Zero || MathF.Abs(pad.X) > DeadZone || MathF.Abs(pad.Y) > DeadZone;
+        // A pad takes over only when pushed well past its dead zone: one drifting on the desk must not lock the mouse out.
+        float padTakes = MathF.Max(DeadZone, Settings.PadTakesOver);
+        _pointerFrozen = _keys != Vector2.Zero || MathF.Abs(pad.X) > padTakes || MathF.Abs(pad.Y) > padTakes;
         UpdatePointer(devices, steerWithPointer, dt);
-        Vector2 shaped;
-        if (_pointerFrozen)
+        Vector2 raw = Vector2.Clamp(_keys + pad, -Vector2.One, Vector2.One);
+        var shaped = new Vector2(Curve(raw.X, DeadZone, Settings.Expo), Curve(raw.Y, DeadZone, Settings.Expo));
+        if (!_pointerFrozen)
         {
-            Vector2 raw = Vector2.Clamp(_keys + pad, -Vector2.One, Vector2.One);
-            shaped = new Vector2(Curve(raw.X, DeadZone, Settings.Expo), Curve(raw.Y, DeadZone, Settings.Expo));
-        }
-        else
-        {
-            shaped = RadialCurve(_pointer, Settings.PointerDeadZone, Settings.Expo);
+            shaped = Vector2.Clamp(shaped + RadialCurve(_pointer, Settings.PointerDeadZone, Settings.Expo), -Vector2.One, Vector2.One);
         }
         Stick = new Vector2(shaped.X * Sensitivity, shaped.Y * Sensitivity * (Invert ? -1f : 1f));
         Acceleration = ReadingFor(Stick, Settings.Range);

@@ -200,6 +200,13 @@ public class TiltSynthTests
         tilt.Update(devices, true, 0.2f);
         Assert.Equal(parked, tilt.Stick);
 
+        // A pad drifting a little on the desk leaves the mouse in charge.
+        devices.SetPadAxis(PadAxis.LeftX, 0.12f);
+        Move(tilt, devices, 0f, 0f);
+        Assert.True(tilt.PointerSteers);
+        Assert.InRange(tilt.Stick.X, parked.X, parked.X + 0.1f);
+
+        devices.SetPadAxis(PadAxis.LeftX, 0f);
         devices.SetPadAxis(PadAxis.LeftY, -0.8f);
         Move(tilt, devices, -300f, 0f);
         Assert.Equal(0f, tilt.Stick.X);
