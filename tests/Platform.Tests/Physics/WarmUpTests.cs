@@ -9,13 +9,25 @@ public class WarmUpTests
 {
     private const int Pairs = 6;
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Contacts_made_all_at_once_allocate_nothing_once_the_world_has_warmed_up(bool warmUp)
+    private delegate bool Stretch(bool warmUp, out long bytes);
+
+    public static TheoryData<string, bool> Stretches => new()
     {
+        // Every pair meeting at once: more contacts and islands than the world has held so far.
+        { nameof(AllAtOnce), true },
+        { nameof(AllAtOnce), false },
+        // A new body's own set of contacts is empty and grows at its first touch: what the spares are for.
+        { nameof(FirstTouches), true },
+        { nameof(FirstTouches), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stretches))]
+    public void A_stretch_allocates_nothing_once_the_world_has_warmed_up_and_something_without(string stretch, bool warmUp)
+    {
+        Stretch run = stretch == nameof(AllAtOnce) ? AllAtOnce : FirstTouches;
         // A fresh world for each attempt: the stretch grows a cold world's lists only the first time it runs.
-        long bytes = ThreadAllocations.Count((out long measured) => AllAtOnce(warmUp, out measured));
+        long bytes = ThreadAllocations.Count((out long measured) => run(warmUp, out measured));
 
         if (warmUp)
         {
@@ -23,8 +35,8 @@ public class WarmUpTests
         }
         else
         {
-            // Without it the same steps grow the library's lists: the scene reaches what the warm-up is for.
-            Assert.True(bytes > 0, "the scene should reach the library's first growths");
+            // Without it the same steps grow the library's lists: the stretch reaches what the warm-up is for.
+            Assert.True(bytes > 0, $"{stretch} should reach the library's first growths");
         }
     }
 
@@ -56,24 +68,6 @@ public class WarmUpTests
             }
             fixture.Steps(2);
         }, out bytes);
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_body_touching_for_the_first_time_allocates_nothing_once_the_world_has_warmed_up(bool warmUp)
-    {
-        long bytes = ThreadAllocations.Count((out long measured) => FirstTouches(warmUp, out measured));
-
-        if (warmUp)
-        {
-            Assert.Equal(0, bytes);
-        }
-        else
-        {
-            // A new body's own set of contacts is empty and grows at its first touch: what the spares are for.
-            Assert.True(bytes > 0, "a body made new should grow its own contact set at its first touch");
-        }
     }
 
     /// <summary>Bytes allocated while a ball meets another, then a wall, each for the first time in its life.</summary>
