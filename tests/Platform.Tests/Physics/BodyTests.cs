@@ -2,11 +2,31 @@ using System.Numerics;
 using Tiltstrike.Platform.Maths;
 using Tiltstrike.Platform.Physics;
 using Tiltstrike.Platform.Scenes;
+using Tiltstrike.Platform.Tests.Support;
 
 namespace Tiltstrike.Platform.Tests.Physics;
 
 public class BodyTests
 {
+    [Fact]
+    public void A_body_turning_fast_for_the_first_time_allocates_nothing()
+    {
+        long bytes = ThreadAllocations.Count((out long measured) =>
+        {
+            using var fixture = new PhysicsFixture();
+            RigidBody ball = fixture.Ball("Ball", Vector3.Zero, new Vector3(0f, 0f, 1f));
+            fixture.Steps(3);
+            // A step's motion past a quarter of its size makes it fast: the first such step in the world.
+            return ThreadAllocations.TryCount(() =>
+            {
+                ball.Velocity = new Vector3(0f, 0f, 200f);
+                fixture.Steps(2);
+            }, out measured);
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>Adds a velocity change along the nose every step, as the ship controller does, and turns the nose.</summary>
     private sealed class Thruster : Component
     {

@@ -30,6 +30,10 @@ internal sealed class BodySync(BodyBuilder builder, PairTracker pairs, Log log)
         Moving.Clear();
         Fast.Clear();
         Swept.Clear();
+        // Room for every entry, so a body turning fast or swept mid-play grows nothing; only a join can.
+        Moving.EnsureCapacity(entries.Count);
+        Fast.EnsureCapacity(entries.Count);
+        Swept.EnsureCapacity(entries.Count);
         for (int i = 0; i < entries.Count; i++)
         {
             BodyEntry entry = entries[i];
