@@ -20,11 +20,28 @@ internal static class DisplayProbe
             return "there is no display (DISPLAY and WAYLAND_DISPLAY are unset)";
         }
         // A local X display ":N" listens on a socket of that number; a remote one cannot be checked here.
-        if (string.IsNullOrEmpty(wayland) && x11 is [':', ..] && int.TryParse(x11.AsSpan(1).ToString().Split('.')[0], out int number)
-            && !File.Exists($"/tmp/.X11-unix/X{number}"))
+        if (string.IsNullOrEmpty(wayland) && x11 is [':', ..] && DisplayNumber(x11) is { } number
+            && !File.Exists("/tmp/.X11-unix/X" + number))
         {
             return $"the display {x11} is not running";
         }
         return null;
+    }
+
+    /// <summary>
+    /// The N of ":N" or ":N.S" without leading zeros, or null. Read digit by digit: parsing a number loads the
+    /// globalisation library, which costs the window milliseconds when this is asked just before it opens.
+    /// </summary>
+    private static string? DisplayNumber(string display)
+    {
+        ReadOnlySpan<char> digits = display.AsSpan(1);
+        int end = digits.IndexOf('.');
+        digits = end < 0 ? digits : digits[..end];
+        if (digits.IsEmpty || digits.ContainsAnyExceptInRange('0', '9'))
+        {
+            return null;
+        }
+        ReadOnlySpan<char> significant = digits.TrimStart('0');
+        return significant.IsEmpty ? "0" : significant.ToString();
     }
 }

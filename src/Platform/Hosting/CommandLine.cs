@@ -25,6 +25,12 @@ public static class CommandLine
           --help             show this text
         """;
 
+    /// <summary>
+    /// Numbers as the invariant culture writes them, made without a culture: looking any culture up loads the
+    /// globalisation library, which would cost the window milliseconds, as the command line is read just before it opens.
+    /// </summary>
+    private static readonly NumberFormatInfo InvariantNumbers = new();
+
     /// <summary>The settings, or null with <paramref name="error"/> set (empty for --help).</summary>
     public static RunSettings? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -92,7 +98,7 @@ public static class CommandLine
                             settings = settings with { Replay = value };
                             break;
                         case "--seconds":
-                            if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))
+                            if (!double.TryParse(value, NumberStyles.Float, InvariantNumbers, out double seconds) || !(seconds > 0) || double.IsInfinity(seconds))
                             {
                                 error = $"--seconds needs a positive number, not \"{value}\"";
                                 return null;
@@ -100,7 +106,7 @@ public static class CommandLine
                             settings = settings with { Seconds = seconds };
                             break;
                         default:
-                            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                            if (!int.TryParse(value, NumberStyles.Integer, InvariantNumbers, out int seed))
                             {
                                 error = $"--seed needs a whole number, not \"{value}\"";
                                 return null;

@@ -72,7 +72,8 @@ public sealed class BakedCache
             {
                 return null;
             }
-            byte[] bytes = new byte[length];
+            // Every byte is read into it at once, so it is not zeroed first (a nebula is 8 MB).
+            byte[] bytes = GC.AllocateUninitializedArray<byte>(length);
             stream.ReadExactly(bytes);
             if (!SHA256.HashData(bytes).AsSpan().SequenceEqual(header[^KeyBytes..]))
             {
