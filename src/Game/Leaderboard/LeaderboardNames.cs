@@ -28,6 +28,9 @@ public static class LeaderboardNames
     public const string BoardStarting = "STARTING THE BOARD\u2026";
     public const string BoardNotStarted = "THE BOARD DID NOT START: NO SCORES TO SHOW";
 
+    /// <summary>The board screen's status while it waits for the board's answer.</summary>
+    public const string BoardLoading = "READING THE BOARD\u2026";
+
     /// <summary>The board screen's status when the board answered with nobody on it, and when it did not answer in time.</summary>
     public const string BoardEmpty = "NO SCORES YET: AN ENDLESS RUN PUTS YOU ON THE BOARD";
     public const string BoardSilent = "THE BOARD DID NOT ANSWER: NO SCORES TO SHOW";

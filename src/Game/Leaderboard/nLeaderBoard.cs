@@ -58,7 +58,17 @@ public sealed class nLeaderBoard : Component
         }
         client?.FetchScores();
         client?.FetchVerified();
+        // Without a word during the pause, the bare panel reads as a board with nobody on it.
+        bool loading = status is { text.Length: 0 };
+        if (loading)
+        {
+            SetStatus(LeaderboardNames.BoardLoading);
+        }
         yield return Delay.Seconds(LeaderboardNames.FetchPause);
+        if (loading)
+        {
+            SetStatus("");
+        }
         List<LeaderboardEntry> board = client?.HighestFirst ?? [];
         // A mark holds for the score that was proven; a higher one posted since is not.
         var proven = (client?.Verified ?? []).Select(e => (e.Name, e.Score)).ToHashSet();

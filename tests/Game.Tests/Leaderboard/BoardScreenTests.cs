@@ -38,6 +38,7 @@ public sealed class BoardScreenTests
         scenes.Open("nLeaderBoard");
         scenes.Run(1.8f);
         Assert.Empty(Rows(scenes));
+        Assert.Equal(LeaderboardNames.BoardLoading, Status(scenes));
         scenes.Run(0.4f);
 
         Assert.Equal([("1", "Bob", "12", false), ("2", "Ann", "7", true), ("3", "Ann", "3", false)], Rows(scenes).Select(Read));

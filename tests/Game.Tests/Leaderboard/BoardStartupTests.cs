@@ -59,9 +59,10 @@ public sealed class BoardStartupTests : IDisposable
 
         _started.SetResult();
         _scenes.Run(BoardScenes.Frame);
-        Assert.Equal("", Status);
+        Assert.Equal(LeaderboardNames.BoardLoading, Status);
         _scenes.Run(2.2f);
         Assert.Equal(["Ann"], RowNames());
+        Assert.Equal("", Status);
     }
 
     [Fact]
