@@ -15,6 +15,9 @@ public static class FlowNames
     /// <summary>The offline panel's note after a retry that found no connection.</summary>
     public const string StillOffline = "STILL NO CONNECTION: CHECK THE NETWORK, THEN RETRY";
 
+    /// <summary>The campaign screen's line over the mission row while a mission is still locked: the last one open, then the next.</summary>
+    public static string LockedMissionNote(int lastOpen) => FormattableString.Invariant($"WIN MISSION {lastOpen} TO OPEN MISSION {lastOpen + 1}");
+
     /// <summary>The interstitial advert placement requested on replay and abort.</summary>
     public const string InterstitialPlacement = "video";
 }

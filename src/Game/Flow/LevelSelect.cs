@@ -21,6 +21,9 @@ public sealed class LevelSelect : Component
     /// <summary>Shows the chosen level's description.</summary>
     public HudText? desc;
 
+    /// <summary>Says which win opens the next locked mission; empty once every mission is open.</summary>
+    public HudText? lockNote;
+
     /// <summary>One description per level index.</summary>
     public string[] Description = [];
 
@@ -40,10 +43,10 @@ public sealed class LevelSelect : Component
         GameAnalytics.Of(Engine).GameStart();
         RecordRepair.EnsureString(Engine, PrefKeys.TLN, FirstLevel);
         RecordRepair.EnsureInt(Engine, PrefKeys.lvl, 1, static level => level >= 1, "a level number of 1 or more");
-        for (int k = 1; k <= Engine.Preferences.GetInt(PrefKeys.lvl); k++)
+        int unlocked = Engine.Preferences.GetInt(PrefKeys.lvl);
+        for (int k = 1; k <= unlocked; k++)
         {
-            SceneObject? button = Engine.Scenes.Find(k.ToString(CultureInfo.InvariantCulture));
-            if (button?.Get<HudButton>() is { } open)
+            if (MissionButton(k) is { } open)
             {
                 open.interactable = true;
             }
@@ -53,9 +56,18 @@ public sealed class LevelSelect : Component
                 break;
             }
         }
+        if (lockNote is not null)
+        {
+            // A greyed-out number that ignores clicks says nothing of why: the line says what opens it.
+            lockNote.text = MissionButton(unlocked + 1) is { interactable: false }
+                ? FlowNames.LockedMissionNote(unlocked)
+                : "";
+        }
         AllSettings = Engine.Scenes.FindComponent<OptionsMenu>();
         Engine.Clock.TimeScale = 1f;
     }
+
+    private HudButton? MissionButton(int number) => Engine.Scenes.Find(number.ToString(CultureInfo.InvariantCulture))?.Get<HudButton>();
 
     /// <summary>Button: shows the settings menu when hidden, hides it when shown.</summary>
     public void Settings()

@@ -40,6 +40,19 @@ public sealed class CampaignScreenTests : IDisposable
         Assert.Equal(0, _engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(1, "WIN MISSION 1 TO OPEN MISSION 2")]
+    [InlineData(4, "WIN MISSION 4 TO OPEN MISSION 5")]
+    [InlineData(5, "")]
+    [InlineData(9, "")]
+    public void The_line_over_the_missions_says_which_win_opens_the_next_locked_one(int unlocked, string note)
+    {
+        _engine.Preferences.SetInt(PrefKeys.lvl, unlocked);
+        Open();
+
+        Assert.Equal(note, _engine.Scenes.Find("LockNote")!.Get<HudText>()!.text);
+    }
+
     public static TheoryData<string, Action<Platform.Storage.PreferenceStore>> DamagedProgress => new()
     {
         { "the text", p => p.SetString(PrefKeys.lvl, "3") },
