@@ -120,6 +120,11 @@ public sealed partial class HudSystem
         LayOut();
         UpdatePointer();
         UpdateFocus();
+        // A press this frame may have closed the focused control's screen: its outline goes with it, not a frame later.
+        if (FocusedControl is { IsActiveAndEnabled: false })
+        {
+            SetFocus(null);
+        }
         UpdateTyping();
     }
 

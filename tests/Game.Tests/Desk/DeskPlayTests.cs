@@ -121,6 +121,40 @@ public sealed class DeskPlayTests : IDisposable
         Assert.True(_desk.Captured);
     }
 
+    /// <summary>The frame that resumes is drawn without the panel, so it must not keep the panel's focus outline either.</summary>
+    [Theory]
+    [InlineData("key")]
+    [InlineData("click")]
+    [InlineData("pad")]
+    public void No_frame_after_resuming_keeps_the_focus_on_the_hidden_pause_panel(string device)
+    {
+        _desk.Open("Stage1");
+        PressPause("pad");
+        Assert.Equal("Resume", _desk.Focus);
+        HudBox resume = _desk.Engine.Scenes.Find("Resume")!.Get<HudButton>()!.ScreenRect;
+        _desk.MoveMouse(new System.Numerics.Vector2(resume.X + resume.Width / 2f, resume.Y + resume.Height / 2f));
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            bool down = frame < 6;
+            switch (device)
+            {
+                case "key":
+                    _desk.Devices.SetKey(Key.Escape, down);
+                    break;
+                case "click":
+                    _desk.Devices.SetMouseButton(MouseButton.Left, down);
+                    break;
+                default:
+                    _desk.Devices.SetPadButton(PadButton.Start, down);
+                    break;
+            }
+            _desk.Run(Support.Desk.Frame);
+            Assert.True(_desk.Hud.FocusedControl is null || _desk.Hud.FocusedControl.IsActiveAndEnabled, $"frame {frame}: focus on hidden {_desk.Focus}");
+        }
+        Assert.False(Shown("Pause"));
+    }
+
     private void PressPause(string device)
     {
         if (device == "pad")
