@@ -56,11 +56,12 @@ public sealed class CockpitTests : IDisposable
         _rig.Arena.Box("Looked At", _rig.ShipTransform.Position + new Vector3(0f, 0f, 150f), new Vector3(60f, 60f, 4f), tag, trigger: tag == "Finish");
         _rig.Start();
 
-        _rig.Run(3);
+        _rig.Run(30);
 
         Assert.Equal(new Rgba(r, g, b, 1f), far.color);
         Assert.Equal(far.color, close.color);
-        Assert.Equal(logsName, _rig.Engine.Log.Contains("Looked At"));
+        // Once per level, however long the reticle stays on it: a won ship sits in the zone until the next scene.
+        Assert.Equal(logsName ? 1 : 0, _rig.Engine.Log.Count("Looked At"));
     }
 
     [Fact]

@@ -44,6 +44,9 @@ internal sealed class AimReticles(ShipController ship)
     /// </summary>
     private float _nearness = 1f / FarReach;
 
+    /// <summary>The finish zone's name has gone to the log in this level.</summary>
+    private bool _finishNamed;
+
     /// <summary>The middle of the primary guns in the ship's own space, as of the last step.</summary>
     private Vector3 _gunCentre;
 
@@ -104,7 +107,12 @@ internal sealed class AimReticles(ShipController ship)
         }
         else if (hit.Object.Tag == SceneContract.FinishTag)
         {
-            ship.Engine.Log.Info(hit.Object.Name);
+            // Named once: the reticle rests on the zone every frame from the approach until the next scene.
+            if (!_finishNamed)
+            {
+                _finishNamed = true;
+                ship.Engine.Log.Info(hit.Object.Name);
+            }
             colour = s_onFinish;
         }
         far.color = colour;
