@@ -9,7 +9,7 @@ namespace Tiltstrike.Platform.Ui;
 /// stick's deflection, and a faint ring round the reticle (the rim) shows how far full deflection lies,
 /// so a mouse pilot sees how hard the ship is being turned and that a still mouse keeps the turn.
 /// Hidden while the pointer is free (menus, panels), while the keys or the pad steer instead, and while
-/// the stick rests in its dead zone.
+/// the stick rests in its dead zone, and in a playback.
 /// </summary>
 public sealed class StickMarker : Component
 {
@@ -38,7 +38,9 @@ public sealed class StickMarker : Component
         }
         TiltSynth? tilt = Engine.GetService<InputMap>()?.Tilt;
         Vector2 stick = tilt?.PointerStick ?? Vector2.Zero;
-        bool shown = centre is not null && Engine.Input.PointerLocked && tilt is { PointerSteers: true };
+        // A recording keeps the tilt reading the mouse, keys and pad made together, not the mouse's own stick,
+        // and the live stick is the watcher's hand: in a playback no marker is better than a wrong one.
+        bool shown = centre is not null && Engine.Input.PointerLocked && tilt is { PointerSteers: true } && Engine.Replays.Playing is null;
         float strength = Math.Clamp(0.5f + stick.Length() * 2f, 0f, 1f);
         image.color = color.WithAlpha(shown ? color.A * strength : 0f);
         if (rim is not null)

@@ -1,6 +1,7 @@
 using Tiltstrike.Platform.Hosting;
 using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Replays;
+using Tiltstrike.Platform.Ui;
 
 namespace Tiltstrike.Game.Tests.Replays;
 
@@ -59,6 +60,35 @@ public sealed class ReplayViewerTests : IDisposable
         _desk.Run(Support.Desk.Frame);
 
         Assert.True(playback.Matched, $"diverged at {playback.DivergedAtStep}, end {playback.EndDifference}, problem {playback.Problem}");
+    }
+
+    /// <summary>
+    /// The recording keeps the tilt reading the mouse, keys and pad made together, not the mouse's own stick,
+    /// so no marker is better than a wrong one: neither the recorded turn nor the watcher's mouse may show.
+    /// </summary>
+    [Fact]
+    public void The_mouse_stick_marker_stays_hidden_in_a_playback_of_a_mouse_flown_run()
+    {
+        Recording recording;
+        using (var pilot = new Support.Desk())
+        {
+            GameSession.Prepare(new Session(pilot.Engine, new RunSettings { Scene = "Stage1" }));
+            pilot.Open("Stage1");
+            pilot.Devices.PointerDelta = new System.Numerics.Vector2(60f, 0f);
+            pilot.Run(1f);
+            Assert.True(pilot.Engine.Scenes.Find("StickMarker")!.Get<HudImage>()!.color.A > 0.5f, "the flown run shows the stick");
+            recording = pilot.Engine.Replays.FinishRecording()!;
+        }
+        Playback playback = Watch(recording);
+        Assert.True(playback.Started);
+
+        _desk.Devices.PointerDelta = new System.Numerics.Vector2(0f, -40f);
+        for (int i = 0; i < 40 && !playback.Finished; i++)
+        {
+            _desk.Run(Support.Desk.Frame);
+            HudImage? marker = _desk.Engine.Scenes.Find("StickMarker")?.Get<HudImage>();
+            Assert.Equal(0f, marker?.color.A ?? 0f);
+        }
     }
 
     [Fact]
