@@ -51,9 +51,14 @@ public sealed partial class InputMap
     /// <summary>Writes this frame's input into <paramref name="input"/>; <paramref name="dt"/> is real seconds since the last frame.</summary>
     public void Apply(InputMapDevices devices, InputState input, float dt)
     {
-        if (input.TakeSceneStart())
+        bool sceneStart = input.TakeSceneStart();
+        bool coverLifted = input.TakeCoverLifted();
+        if (sceneStart || coverLifted)
         {
             _heldOver.Catch(devices);
+        }
+        if (sceneStart)
+        {
             Tilt.Recentre();
         }
         devices = _heldOver.Filter(devices);

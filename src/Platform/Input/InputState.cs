@@ -34,6 +34,7 @@ public sealed partial class InputState
     private bool _backPressed;
     private bool _backSinceStep;
     private bool _sceneStarted;
+    private bool _coverLifted;
 
     /// <summary>Pointer position in window pixels from the top left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -189,6 +190,20 @@ public sealed partial class InputState
         bool started = _sceneStarted;
         _sceneStarted = false;
         return started;
+    }
+
+    /// <summary>
+    /// A full-screen card that took the devices (an advert) has gone: what is down now was pressed for it, and
+    /// the next reading of the devices takes it as held over, as a scene start does.
+    /// </summary>
+    internal void CoverLifted() => _coverLifted = true;
+
+    /// <summary>True once after a card that took the devices has gone, for the reader of the devices.</summary>
+    internal bool TakeCoverLifted()
+    {
+        bool lifted = _coverLifted;
+        _coverLifted = false;
+        return lifted;
     }
 
     /// <summary>Start of frame: edges from the held states, and the smoothed axes advanced by real time.</summary>

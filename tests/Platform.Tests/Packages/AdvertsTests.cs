@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltstrike.Platform.Input;
 using Tiltstrike.Platform.Packages.Ads;
 using Tiltstrike.Platform.Scenes;
 using Tiltstrike.Platform.Tests.Support;
@@ -124,6 +125,36 @@ public sealed class AdvertsTests : IDisposable
         { AdOutcome.Fail, false, 0f, ShowResult.Failed },
         { AdOutcome.Finish, true, 2f, ShowResult.Skipped },
     };
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_key_that_skips_an_advert_does_not_press_the_screen_under_it_until_let_go(Key key)
+    {
+        Adverts adverts = Start(fill: 0f);
+        adverts.Initialise("g", testMode: false);
+        _world.Step(2, Frame);
+        var map = new InputMap(InputMapConfig.Load(Path.Combine(RepositoryRoot.Assets, InputMapConfig.FileName)));
+        var devices = new InputMapDevices();
+
+        adverts.Show("video");
+        while (adverts.Playing is { CanSkip: false })
+        {
+            _world.Step(1, Frame);
+        }
+        devices.SetKey(key, true);
+        Assert.True(adverts.Skip());
+        _world.Step(1, Frame);
+        Assert.Null(adverts.Playing);
+
+        map.Apply(devices, Engine.Input, Frame);
+        Assert.False(Engine.Input.IsButtonHeld(HudNavigation.Press));
+        devices.SetKey(key, false);
+        map.Apply(devices, Engine.Input, Frame);
+        devices.SetKey(key, true);
+        map.Apply(devices, Engine.Input, Frame);
+        Assert.True(Engine.Input.IsButtonHeld(HudNavigation.Press));
+    }
 
     [Theory]
     [MemberData(nameof(Endings))]

@@ -68,6 +68,8 @@ public sealed partial class Adverts
         Playing = null;
         Shown++;
         _engine.Clock.Held = false;
+        // The Enter or Space that skipped the card must not press whatever the screen under it has in focus.
+        _engine.Input.CoverLifted();
         string placement = playing.Placement;
         _engine.Log.Info($"Adverts: \"{placement}\" ended: {result}");
         if (result == ShowResult.Failed)
