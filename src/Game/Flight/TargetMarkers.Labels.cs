@@ -8,7 +8,7 @@ public sealed partial class TargetMarkers
 {
     /// <summary>
     /// The distance under the mark's lower right corner, else over its upper right one, else the same on the
-    /// left, else beside it: the first spot inside the window and clear of reticles, the HUD, other distances and other
+    /// left, else beside it: the first spot inside the window and clear of reticles, the HUD, the player's ship, other distances and other
     /// targets' brackets. Where brackets crowd so that no spot is clear of them all, a spot on another bracket
     /// beats no distance; where even that is not free, the distance is left out.
     /// </summary>
@@ -56,13 +56,13 @@ public sealed partial class TargetMarkers
     }
 
     /// <summary>
-    /// True when the label would leave the window or lie over a reticle or a nearer target's label, or, unless
+    /// True when the label would leave the window or lie over the HUD, the player's ship, a reticle or a nearer target's label, or, unless
     /// <paramref name="self"/> is negative, over the bracket of any mark but that one.
     /// </summary>
     private bool LabelCrosses(in HudMark mark, string label, in MarkView view, int self)
     {
         HudBox box = LabelBox(mark, label);
-        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y || OnFurniture(box))
+        if (box.X < 0f || box.Y < 0f || box.Right > view.Screen.X || box.Bottom > view.Screen.Y || OnFurniture(box) || OnShip(box))
         {
             return true;
         }

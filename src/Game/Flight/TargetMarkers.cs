@@ -111,6 +111,7 @@ public sealed partial class TargetMarkers : Component
         var view = new MarkView(camera, screen, marks.Canvas?.Scale ?? 1f);
         FindClearZones();
         FindFurniture(view.Scale);
+        FindShipBox(view);
         Vector3 from = Engine.Poses.PositionOf(_ship.Transform);
         _targets.Clear();
         Engine.Scenes.FindAllWithTag(SceneContract.EnemyTag, _targets);
@@ -411,6 +412,13 @@ public sealed partial class TargetMarkers : Component
                 (local.X / depth * _focal / _aspect * 0.5f + 0.5f) * Screen.X,
                 (0.5f - local.Y / depth * _focal * 0.5f) * Screen.Y);
             return pixel.X >= 0f && pixel.X <= Screen.X && pixel.Y >= 0f && pixel.Y <= Screen.Y;
+        }
+
+        /// <summary>The pixel of a world point in front of the camera, inside the window or not; false behind it.</summary>
+        public bool Project(Vector3 world, out Vector2 pixel)
+        {
+            OnScreen(world, out pixel, out float depth);
+            return depth > _near;
         }
 
         public float PixelsAcross(float size, float depth) => size / depth * _focal * 0.5f * Screen.Y;

@@ -50,11 +50,11 @@ public class MarkerClearanceTests
     }
 
     [Fact]
-    public void A_target_anywhere_in_view_keeps_its_distance_clear_of_the_hud()
+    public void A_target_anywhere_in_view_keeps_its_distance_clear_of_the_hud_and_the_ship()
     {
         using Support.Desk desk = Open(1280f, 720f, 1f);
         Transform target = desk.Engine.Scenes.Active!.RootObjects.SelectMany(Tree).First(o => o.Name == "Turret Gate").Transform;
-        int shownNearTop = 0;
+        int shownNearTop = 0, behindShip = 0;
         for (float y = 10f; y <= 710f; y += y < 200f ? 6f : 30f)
         {
             for (float x = 10f; x <= 1270f; x += 40f)
@@ -64,14 +64,18 @@ public class MarkerClearanceTests
                 target.Position = camera.Transform.Position + ray.Direction * 250f;
                 desk.Run(Support.Desk.Frame);
 
+                HudBox ship = ShipOnScreen(desk);
                 foreach (HudMark mark in Marks(desk).Where(m => m.Label is not null))
                 {
                     AssertClear(desk, LabelBox(mark), $"the distance {mark.Label} of the bracket at {mark.Centre}");
+                    Assert.False(LabelBox(mark).Overlaps(ship), $"the distance {mark.Label} of the bracket at {mark.Centre} lies on the ship {ship}");
+                    behindShip += ship.Contains(mark.Centre) ? 1 : 0;
                     shownNearTop += mark.Shape == HudMarkShape.Bracket && mark.Centre.Y < 110f && MathF.Abs(mark.Centre.X - 640f) < 230f ? 1 : 0;
                 }
             }
         }
         Assert.True(shownNearTop > 20, $"a bracket beside the compass still shows its distance ({shownNearTop} times), below it");
+        Assert.True(behindShip > 10, $"targets were swept behind the ship ({behindShip} times)");
     }
 
     [Theory]
@@ -163,6 +167,25 @@ public class MarkerClearanceTests
                 Assert.False(box.Overlaps(widget.ScreenRect), $"{what} at {box} lies on {widget.Object.Name} {widget.ScreenRect}");
             }
         }
+    }
+
+    /// <summary>The box round the corners of the ship's drawn parts, each a built-in mesh in its unit cube.</summary>
+    private static HudBox ShipOnScreen(Support.Desk desk)
+    {
+        Camera camera = Camera.FindMain(desk.Engine)!;
+        List<Vector2> corners = [];
+        foreach (MeshRenderer part in Tree(desk.Engine.Scenes.FindWithTag(SceneContract.PlayerTag)!).Select(o => o.Get<MeshRenderer>()).OfType<MeshRenderer>().Where(m => m.IsActiveAndEnabled))
+        {
+            (Vector3 position, Quaternion rotation) = desk.Engine.Poses.PoseOf(part.Transform);
+            for (int corner = 0; corner < 8; corner++)
+            {
+                Vector3 offset = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f) * part.Transform.LossyScale;
+                Vector3 pixel = camera.DrawnWorldToScreen(position + Vector3.Transform(offset, rotation));
+                corners.Add(new Vector2(pixel.X, pixel.Y));
+            }
+        }
+        Assert.NotEmpty(corners);
+        return new HudBox(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
     }
 
     private static IEnumerable<HudMark> Marks(Support.Desk desk) => desk.Engine.Scenes.Find("Markers")!.Get<HudMarks>()!.Marks;
