@@ -19,13 +19,22 @@ public class WarmUpTests
         // A new body's own set of contacts is empty and grows at its first touch: what the spares are for.
         { nameof(FirstTouches), true },
         { nameof(FirstTouches), false },
+        // First contacts between many new shapes: the library files each under a hash of the shapes' ids, so
+        // these land all over its contact dictionaries, which the warm-up must all have filled.
+        { nameof(ManyFirstTouches), true },
+        { nameof(ManyFirstTouches), false },
     };
 
     [Theory]
     [MemberData(nameof(Stretches))]
     public void A_stretch_allocates_nothing_once_the_world_has_warmed_up_and_something_without(string stretch, bool warmUp)
     {
-        Stretch run = stretch == nameof(AllAtOnce) ? AllAtOnce : FirstTouches;
+        Stretch run = stretch switch
+        {
+            nameof(AllAtOnce) => AllAtOnce,
+            nameof(FirstTouches) => FirstTouches,
+            _ => ManyFirstTouches,
+        };
         // A fresh world for each attempt: the stretch grows a cold world's lists only the first time it runs.
         long bytes = ThreadAllocations.Count((out long measured) => run(warmUp, out measured));
 
@@ -83,6 +92,28 @@ public class WarmUpTests
         {
             // Slow enough not to count as fast, so the stretch sees touches and nothing else new.
             mover.Velocity = new Vector3(0f, 0f, 5f);
+            fixture.Steps(80);
+        }, out bytes);
+    }
+
+    /// <summary>Bytes allocated while a row of balls each meet a wall of their own.</summary>
+    private static bool ManyFirstTouches(bool warmUp, out long bytes)
+    {
+        using var fixture = new PhysicsFixture(warmUp);
+        var movers = new List<RigidBody>();
+        for (int i = 0; i < 32; i++)
+        {
+            fixture.Box($"Wall {i}", new Vector3(i * 4f, 0f, 3f), new Vector3(2f, 2f, 1f));
+            movers.Add(fixture.Ball($"Mover {i}", new Vector3(i * 4f, 0f, -2f), Vector3.Zero));
+        }
+        fixture.Steps(5);
+
+        return ThreadAllocations.TryCount(() =>
+        {
+            foreach (RigidBody mover in movers)
+            {
+                mover.Velocity = new Vector3(0f, 0f, 5f);
+            }
             fixture.Steps(80);
         }, out bytes);
     }

@@ -11,6 +11,10 @@ namespace Tiltstrike.Platform.Physics.Internal;
 /// first brings throw-away bodies into contact and steps, parts them and puts them to sleep and steps again,
 /// before any body of ours joins; what grew stays. The bodies themselves, whose own contact sets grew too, are
 /// left shapeless and kept as spares for ours.
+/// The library files its contacts in several dictionaries picked by a hash of the two shapes' ids, which run
+/// on across worlds; one a warm-up never filled grows at the first contact that lands in it. So each ball
+/// carries two shapes, and every pair of balls makes four contacts, which reach them all. One of the two is a
+/// box: the first contact of shapes other than two spheres gives the stepping thread its collision solver.
 /// </summary>
 internal static class LibraryWarmUp
 {
@@ -58,6 +62,7 @@ internal static class LibraryWarmUp
         Jitter2.Dynamics.RigidBody body = world.CreateRigidBody();
         fresh ??= FreshBodySettings.Read(body);
         body.AddShape(new SphereShape(Radius));
+        body.AddShape(new BoxShape(2f * Radius));
         body.Position = position;
         body.Velocity = velocity;
         body.AffectedByGravity = false;
