@@ -32,15 +32,26 @@ internal sealed partial class SceneRenderer
         float distance = view.Far * 0.45f;
         float worldPerPixel720 = 2f * distance * view.TanHalf / 720f;
         _stars.Clear();
-        foreach (Star star in sky.Stars)
+        // Thousands of sprites a frame, all turned to face the camera: the turn is made once, and each star's
+        // transform is written out as the general one would come out for a uniform scale.
+        Matrix4x4 facing = Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(view.Rotation));
+        float cutoff = 0.2f - view.TanHalfDiagonal * 0.5f;
+        IReadOnlyList<Star> stars = sky.Stars;
+        for (int i = 0; i < stars.Count; i++)
         {
-            if (Vector3.Dot(star.Direction, view.Forward) < 0.2f - view.TanHalfDiagonal * 0.5f)
+            Star star = stars[i];
+            if (Vector3.Dot(star.Direction, view.Forward) < cutoff)
             {
                 continue;
             }
             float size = star.Size * sky.starSize * worldPerPixel720 * 3.2f;
+            Vector3 at = view.Position + star.Direction * distance;
             Rgba c = star.Color;
-            _stars.Add(Instance(view.Position + star.Direction * distance, view.Rotation, new Vector3(size), new Rgba(c.R * sky.brightness, c.G * sky.brightness, c.B * sky.brightness)));
+            _stars.Add(new Matrix4x4(
+                facing.M11 * size, facing.M12 * size, facing.M13 * size, at.X,
+                facing.M21 * size, facing.M22 * size, facing.M23 * size, at.Y,
+                facing.M31 * size, facing.M32 * size, facing.M33 * size, at.Z,
+                c.R * sky.brightness, c.G * sky.brightness, c.B * sky.brightness, 1f));
         }
         Raylib.BeginBlendMode(BlendMode.Additive);
         _additive.Set("sprite", 1f);
