@@ -15,8 +15,10 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 /// </summary>
 internal sealed class NebulaBake
 {
-    private const int Width = 2048;
-    private const int Height = 1024;
+    // The clouds are soft: at this size only their finest, faintest ripple is lost, and the texture's
+    // allocation in a software driver (the first frame's largest single cost at twice the size) drops to a quarter.
+    private const int Width = 1024;
+    private const int Height = 512;
     private const int Bytes = Width * Height * 4;
 
     private readonly string _vertexSource;
