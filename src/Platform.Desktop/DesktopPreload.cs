@@ -4,13 +4,14 @@ using Tiltstrike.Platform.Desktop.Hud;
 using Tiltstrike.Platform.Desktop.Input;
 using Tiltstrike.Platform.Desktop.Rendering;
 using Tiltstrike.Platform.Input;
+using Tiltstrike.Platform.Packages.Ads;
 using Tiltstrike.Platform.Rendering;
 
 namespace Tiltstrike.Platform.Desktop;
 
 /// <summary>
 /// What the window's first frame would otherwise wait for (the input map, the kept nebula of the scene just
-/// loaded, the device tables, the font files, the driver's flush, the audio device), made beforehand on any
+/// loaded, the device tables, the font files, the driver's flush, the audio device, the adverts' settings), made beforehand on any
 /// thread, so a host can make it while the window opens.
 /// </summary>
 public sealed class DesktopPreload
@@ -58,6 +59,9 @@ public sealed class DesktopPreload
             // The stars are placed on first use; here, rather than in the first frame.
             _ = skies[0].Stars;
         }
+        // The first poll asks for the adverts (the card takes the input while one plays): their settings are
+        // read here, not in the first frame.
+        _ = Adverts.Of(engine);
         return new DesktopPreload(map, nebula, engine);
     }
 }
