@@ -14,6 +14,7 @@ internal sealed partial class HudPainter
 
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
+    private readonly TextLines _lines = new();
 
     public HudPainter(FontCache fonts, TextureCache textures)
     {
@@ -82,7 +83,8 @@ internal sealed partial class HudPainter
         int size = Math.Max(6, (int)MathF.Round(pixelSize));
         Font font = _fonts.Get(size, bold);
         float spacing = MathF.Max(0f, letterSpacing * size) + size * 0.02f;
-        string[] lines = wrap ? Wrap(text, font, size, spacing, box.Width) : text.Split('\n');
+        // Most texts are one line: drawn as they are, with no array of lines.
+        ReadOnlySpan<string> lines = !wrap && !text.Contains('\n') ? new ReadOnlySpan<string>(in text) : _lines.Of(text, font, size, bold, spacing, wrap ? box.Width : null);
         float lineHeight = MathF.Round(size * 1.18f);
         float height = lineHeight * (lines.Length - 1) + size;
         int column = (int)align % 3;
@@ -125,7 +127,7 @@ internal sealed partial class HudPainter
     /// The plate under plated text: a rounded dark card round the widest line, with a fainter rim a little
     /// wider so its edge is soft. Dark enough that light HUD ink keeps 4.5:1 on a white sky behind it.
     /// </summary>
-    private static void DrawPlate(Font font, string[] lines, int size, float spacing, HudBox box, int column, float top, float height, float alpha)
+    private static void DrawPlate(Font font, ReadOnlySpan<string> lines, int size, float spacing, HudBox box, int column, float top, float height, float alpha)
     {
         float left = float.MaxValue;
         float right = float.MinValue;
