@@ -50,12 +50,18 @@ internal sealed class NebulaBake
         {
             Raylib.UnloadTexture(older);
         }
-        (string name, string key) = Identify(_vertexSource, _fragmentSource, sky);
-        byte[] pixels = _preloaded?.Take(name, key) ?? _cache.FindOrPaint(name, key, Bytes, () => Paint(sky), _log);
-        Texture2D texture = Upload(pixels);
+        Texture2D texture = Make(sky);
         _texture = texture;
         _madeFor = wanted;
         return texture;
+    }
+
+    // Apart from For, whose every-frame path would otherwise make the painting lambda's closure on each call.
+    private Texture2D Make(Starfield sky)
+    {
+        (string name, string key) = Identify(_vertexSource, _fragmentSource, sky);
+        byte[] pixels = _preloaded?.Take(name, key) ?? _cache.FindOrPaint(name, key, Bytes, () => Paint(sky), _log);
+        return Upload(pixels);
     }
 
     /// <summary>The kept pixels of <paramref name="sky"/>'s nebula, read on any thread ahead of the first frame; null when none hold up.</summary>
