@@ -8,8 +8,15 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 
 internal sealed partial class SceneRenderer
 {
+    /// <summary>Frames a batch may go unused before it is let go for another key to take.</summary>
+    private const int UnusedFrames = 2;
+
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _active = [];
+    // A hit's glow fades frame by frame, a new key each time: batches let go are taken again, lists grown and all.
+    private readonly Stack<Batch> _spareBatches = new();
+    private readonly List<BatchKey> _unused = [];
+    private int _frame;
 
     /// <summary>Sorts every visible mesh renderer into a batch of identical mesh, shader, texture and glow.</summary>
     /// <param name="time">scaled seconds since start, for meshes that spin where drawn</param>
@@ -42,6 +49,20 @@ internal sealed partial class SceneRenderer
             batch.Transforms.Clear();
         }
         _active.Clear();
+        _frame++;
+        foreach ((BatchKey key, Batch batch) in _batches)
+        {
+            if (_frame - batch.LastUsed > UnusedFrames)
+            {
+                _unused.Add(key);
+            }
+        }
+        foreach (BatchKey key in _unused)
+        {
+            _batches.Remove(key, out Batch? batch);
+            _spareBatches.Push(batch!);
+        }
+        _unused.Clear();
     }
 
     /// <summary>Queues every part of a mesh, placed by <paramref name="world"/>, in the batch of its part and material.</summary>
@@ -54,12 +75,15 @@ internal sealed partial class SceneRenderer
             var key = new BatchKey(mesh, p, kind, material.texture, material.emission, material.smooth);
             if (!_batches.TryGetValue(key, out Batch? batch))
             {
-                batch = new Batch(key, parts[p]);
+                batch = _spareBatches.TryPop(out Batch? spare) ? spare : new Batch();
+                batch.Key = key;
+                batch.Part = parts[p];
                 _batches[key] = batch;
             }
             if (batch.Transforms.Count == 0)
             {
                 _active.Add(batch);
+                batch.LastUsed = _frame;
             }
             Rgba tint = material.color;
             Rgba part = parts[p].Tint;
@@ -106,12 +130,15 @@ internal sealed partial class SceneRenderer
 
     private readonly record struct BatchKey(string Mesh, int Part, ShaderKind Kind, string? Texture, Rgba Emission, bool Smooth);
 
-    private sealed class Batch(BatchKey key, MeshPart part)
+    private sealed class Batch
     {
-        public BatchKey Key { get; } = key;
+        public BatchKey Key { get; set; }
 
-        public MeshPart Part { get; } = part;
+        public MeshPart Part { get; set; }
 
         public List<Matrix4x4> Transforms { get; } = [];
+
+        /// <summary>The renderer's frame count when the batch last had a mesh.</summary>
+        public int LastUsed { get; set; }
     }
 }
