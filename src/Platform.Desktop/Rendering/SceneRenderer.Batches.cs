@@ -8,8 +8,13 @@ namespace Tiltstrike.Platform.Desktop.Rendering;
 
 internal sealed partial class SceneRenderer
 {
-    /// <summary>Frames a batch may go unused before it is let go for another key to take.</summary>
-    private const int UnusedFrames = 2;
+    /// <summary>
+    /// Frames a batch of a few meshes (a hit's glow, under a new key each frame) may go unused before another key
+    /// takes it; a larger one, scenery out of view for a while, keeps its key and its grown list for longer.
+    /// </summary>
+    private const int UnusedFramesSmall = 2;
+    private const int UnusedFramesLarge = 600;
+    private const int SmallBatch = 16;
 
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _active = [];
@@ -52,7 +57,7 @@ internal sealed partial class SceneRenderer
         _frame++;
         foreach ((BatchKey key, Batch batch) in _batches)
         {
-            if (_frame - batch.LastUsed > UnusedFrames)
+            if (_frame - batch.LastUsed > (batch.Transforms.Capacity <= SmallBatch ? UnusedFramesSmall : UnusedFramesLarge))
             {
                 _unused.Add(key);
             }
