@@ -30,15 +30,18 @@ internal sealed class PhysicsBattle : IDisposable
     private readonly bool[] _shotStruck;
     private readonly DynamicTree.RayCastFilterPre _rawPre;
     private readonly DynamicTree.RayCastFilterPost _rawPost;
-    private readonly Random _random = new(5);
-    private readonly Random _rawRandom = new(5);
+    private readonly Random _random;
+    private readonly Random _rawRandom;
 
-    public PhysicsBattle()
+    /// <param name="seed">places the ships and shots; the shots fired later follow from it too</param>
+    public PhysicsBattle(int seed)
     {
-        _engine = PhysicsBenchWorlds.BuildPlatform(out _ships, out _shots);
+        _random = new Random(seed + 1000);
+        _rawRandom = new Random(seed + 1000);
+        _engine = PhysicsBenchWorlds.BuildPlatform(seed, out _ships, out _shots);
         _shotCounters = Array.ConvertAll(_shots, shot => shot.Object.Get<PhysicsBenchWorlds.HitCounter>()!);
         _shotHits = new int[_shots.Length];
-        _raw = PhysicsBenchWorlds.BuildRaw(out _rawShips, out _shotStarts, out _shotVelocities);
+        _raw = PhysicsBenchWorlds.BuildRaw(seed, out _rawShips, out _shotStarts, out _shotVelocities);
         _shotStruck = new bool[_shotStarts.Length];
         _rawPre = static proxy => true;
         // The platform's sweeps record the triggers they cross and fly on; only a solid stops them.

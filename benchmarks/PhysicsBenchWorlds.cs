@@ -14,7 +14,7 @@ using RigidBody = Tiltstrike.Platform.Physics.RigidBody;
 namespace Tiltstrike.Benchmarks;
 
 /// <summary>
-/// The benchmark's battle, built twice from the same seed: once through the platform (components, events,
+/// One battle, built twice from the same seed: once through the platform (components, events,
 /// swept projectiles) and once as bare library bodies with plain ray casts standing in for the projectiles.
 /// </summary>
 internal static class PhysicsBenchWorlds
@@ -44,12 +44,12 @@ internal static class PhysicsBenchWorlds
 
     public static float ProjectileSpeed(int i) => 500f + (50_000f - 500f) * (i % 30) / 29f;
 
-    public static Engine BuildPlatform(out RigidBody[] ships, out RigidBody[] shots)
+    public static Engine BuildPlatform(int seed, out RigidBody[] ships, out RigidBody[] shots)
     {
         var engine = new Engine(new EngineOptions { AssetsFolder = AppContext.BaseDirectory });
         engine.Scenes.CreateEmpty("Bench");
         engine.Physics.Gravity = Vector3.Zero;
-        var random = new Random(11);
+        var random = new Random(seed);
         foreach ((Vector3 position, Vector3 rotation, Vector3 size) in Meshes)
         {
             SceneObject level = engine.Scenes.CreateObject("Level");
@@ -108,7 +108,7 @@ internal static class PhysicsBenchWorlds
         return engine;
     }
 
-    public static World BuildRaw(out JBody[] ships, out JVector[] shotStarts, out JVector[] shotVelocities)
+    public static World BuildRaw(int seed, out JBody[] ships, out JVector[] shotStarts, out JVector[] shotVelocities)
     {
         var world = new World
         {
@@ -118,7 +118,7 @@ internal static class PhysicsBenchWorlds
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new RawTriggerFilter(),
         };
-        var random = new Random(11);
+        var random = new Random(seed);
         foreach ((Vector3 position, Vector3 rotation, Vector3 size) in Meshes)
         {
             PrimitiveMeshes.TryBuild("plane", MeshSegments, out Vector3[] vertices, out int[] indices);

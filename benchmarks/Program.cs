@@ -15,7 +15,7 @@ return args switch
     ["startup", string pairs] => StartupRatio.Measure((int)Number(pairs)),
     ["spawn"] => SpawnCost.Measure("PlayerBolt"),
     ["spawn", string template] => SpawnCost.Measure(template),
-    ["physics"] => PhysicsRatio.Measure(pairs: 150),
+    ["physics"] => PhysicsRatio.Measure(pairs: 210),
     ["physics", string pairs] => PhysicsRatio.Measure((int)Number(pairs)),
     // board [ENTRIES [POSTS [FETCHES [CLIENTS]]]]: the board service on loopback with that many entries stored.
     ["board", .. string[] counts] => BoardLoad.MeasureAsync(Count(counts, 0, 100_000), Count(counts, 1, 5_000), Count(counts, 2, 2_000), Count(counts, 3, 16)).GetAwaiter().GetResult(),
