@@ -15,11 +15,12 @@ internal sealed partial class SceneRenderer
     private const int UnusedFramesSmall = 2;
     private const int UnusedFramesLarge = 600;
     private const int SmallBatch = 16;
+    private const int SpareBatches = 48;
 
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _active = [];
     // A hit's glow fades frame by frame, a new key each time: batches let go are taken again, lists grown and all.
-    private readonly Stack<Batch> _spareBatches = new();
+    private readonly Stack<Batch> _spareBatches = MakeSpares();
     private readonly List<BatchKey> _unused = [];
     private int _frame;
 
@@ -45,6 +46,17 @@ internal sealed partial class SceneRenderer
             AddToBatches(renderer.mesh, renderer.material, scenery.Shaders, world);
             stats.Meshes++;
         }
+    }
+
+    /// <summary>Room for the glows of several hits at once before the first frame that shows one.</summary>
+    private static Stack<Batch> MakeSpares()
+    {
+        var spares = new Stack<Batch>(2 * SpareBatches);
+        for (int i = 0; i < SpareBatches; i++)
+        {
+            spares.Push(new Batch());
+        }
+        return spares;
     }
 
     private void ClearBatches()
@@ -141,7 +153,7 @@ internal sealed partial class SceneRenderer
 
         public MeshPart Part { get; set; }
 
-        public List<Matrix4x4> Transforms { get; } = [];
+        public List<Matrix4x4> Transforms { get; } = new(SmallBatch);
 
         /// <summary>The renderer's frame count when the batch last had a mesh.</summary>
         public int LastUsed { get; set; }
