@@ -61,13 +61,24 @@ public static class LevelRun
     }
 
     /// <summary>
-    /// A first, untimed flight of the level lets the JIT reach its final code, as it has a minute into a real
-    /// session; the second flight is measured.
+    /// Untimed flights of the level let the JIT reach its final code, as it has a minute into a real session;
+    /// the flight after them is measured. A short level's one flight is over before the hot methods are
+    /// compiled again at their last tier, so it is flown again until the warm-up has lasted a few seconds.
     /// </summary>
     public static Figures? Run(string scene, double seconds)
     {
         const double WarmUpSeconds = 150;
-        return Fly(scene, Math.Min(seconds, WarmUpSeconds)) is null ? null : Fly(scene, seconds);
+        TimeSpan warmUpAtLeast = TimeSpan.FromSeconds(3);
+        var warming = Stopwatch.StartNew();
+        do
+        {
+            if (Fly(scene, Math.Min(seconds, WarmUpSeconds)) is null)
+            {
+                return null;
+            }
+        }
+        while (warming.Elapsed < warmUpAtLeast);
+        return Fly(scene, seconds);
     }
 
     private static Figures? Fly(string scene, double seconds)
